@@ -1,0 +1,91 @@
+using System.Runtime.ExceptionServices;
+
+namespace Platform.Jobs;
+
+/// <summary>
+/// Runs copies of one job record on the thread pool, one run at a time. A runner is made once by
+/// its owner and reused for every run, so scheduling allocates nothing.
+/// </summary>
+public sealed class JobRunner<TJob> : IThreadPoolWorkItem, IJobCompletion where TJob : struct, IWorkerJob
+{
+    private static readonly ContextCallback RunInContext = state => ((JobRunner<TJob>)state!).RunJob();
+
+    private readonly ManualResetEventSlim done = new(initialState: true);
+    private TJob job;
+    private ExecutionContext? context;
+    private Exception? failure;
+    private int run;
+    private volatile bool scheduled;
+
+    /// <summary>True from <see cref="Schedule"/> until the run is completed through its handle.</summary>
+    public bool IsScheduled => scheduled;
+
+    /// <summary>
+    /// Starts a run on a copy of <paramref name="jobRecord"/>. Inside <see cref="Jobs.Inline"/> the run
+    /// happens at once on the calling thread. The previous run must have been completed.
+    /// </summary>
+    public JobHandle Schedule(in TJob jobRecord)
+    {
+        if (scheduled)
+            throw new InvalidOperationException("A job is scheduled again before its previous run was completed.");
+        scheduled = true;
+        run++;
+        job = jobRecord;
+        failure = null;
+        done.Reset();
+        if (Jobs.IsInline)
+        {
+            RunJob();
+        }
+        else
+        {
+            // The log captures of the scheduling code follow the job onto the worker.
+            context = ExecutionContext.Capture();
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        }
+        return new JobHandle(this, run);
+    }
+
+    void IThreadPoolWorkItem.Execute()
+    {
+        ExecutionContext? ctx = context;
+        context = null;
+        if (ctx != null)
+            ExecutionContext.Run(ctx, RunInContext, this);
+        else
+            RunJob();
+    }
+
+    bool IJobCompletion.IsCompleted(int handleRun) => handleRun != run || done.IsSet;
+
+    void IJobCompletion.Complete(int handleRun)
+    {
+        if (handleRun != run)
+            return;
+        done.Wait();
+        if (!scheduled)
+            return;
+        scheduled = false;
+        Exception? error = failure;
+        failure = null;
+        job = default;
+        if (error != null)
+            ExceptionDispatchInfo.Capture(error).Throw();
+    }
+
+    private void RunJob()
+    {
+        try
+        {
+            job.Execute();
+        }
+        catch (Exception e)
+        {
+            failure = e;
+        }
+        finally
+        {
+            done.Set();
+        }
+    }
+}

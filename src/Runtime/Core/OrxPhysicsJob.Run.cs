@@ -1,0 +1,246 @@
+using Runtime.Core.Integration;
+using static Runtime.Core.OrxPhysicsCore;
+
+namespace Runtime.Core;
+
+public partial struct OrxPhysicsJob
+{
+    /// <summary>One run, chosen by <see cref="execMode"/>.</summary>
+    public void Evolve()
+    {
+        switch (execMode)
+        {
+            case ExecuteMode.NORMAL:
+                RunToTime(parms[OrxCore.T_END_PARAM]);
+                break;
+            case ExecuteMode.RECORD:
+                RunAndRecord();
+                break;
+            case ExecuteMode.TRAJECTORY:
+                RunTrajectory();
+                break;
+            default:
+                throw new NotSupportedException("Unsupported prop mode " + execMode);
+        }
+    }
+
+    /// <summary>
+    /// Whole steps until T reaches or passes <paramref name="t_end"/>; maneuvers due within a step are
+    /// applied at its start. A world without integrated bodies runs on rails instead.
+    /// </summary>
+    public void RunToTime(double t_end)
+    {
+        if (massiveBodies.Length == 0 && masslessBodies.Length == 0)
+        {
+            RunToTimeOnRails(t_end);
+            return;
+        }
+        if (!StepParametersValid(t_end))
+            return;
+        double T = parms[OrxCore.T_PARAM];
+        if (t_end <= T)
+            return;
+        while (T < t_end)
+        {
+            double dt = parms[OrxCore.DT_PARAM];
+            while (maneuvers.Length > 0 && maneuvers[0].t <= T + dt)
+            {
+                OrxManeuverStruct m = maneuvers[0];
+                ApplyManeuverIntegrated(in m, T);
+                completedManeuvers.Add(m);
+                maneuvers.RemoveAt(0);
+            }
+            T = RunStep(true, T);
+        }
+        parms[OrxCore.T_PARAM] = T;
+    }
+
+    /// <summary>
+    /// A run with no integrated bodies: the rails are moved to each due maneuver's exact time, the
+    /// maneuver applied there, and the run ends exactly at <paramref name="t_end"/>.
+    /// </summary>
+    public void RunToTimeOnRails(double t_end)
+    {
+        if (!double.IsFinite(t_end))
+        {
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "Physics run refused: end time {0} is not finite", t_end));
+            return;
+        }
+        while (maneuvers.Length > 0 && maneuvers[0].t <= t_end)
+        {
+            OrxManeuverStruct m = maneuvers[0];
+            RunStep(false, m.t);
+            ApplyManeuverOnRails(in m);
+            completedManeuvers.Add(m);
+            maneuvers.RemoveAt(0);
+        }
+        RunStep(false, t_end);
+        parms[OrxCore.T_PARAM] = t_end;
+    }
+
+    /// <summary>One step: integrator, rails, patches, removals, collisions. Returns the time reached.</summary>
+    public double RunStep(bool numericalIntegration, double t)
+    {
+        if (numericalIntegration)
+            t = integratorType == Integrators.Type.RK4 ? Integrators.RK4Step(ref this) : Integrators.LeapfrogStep(ref this);
+
+        if (lenKeplerMassive > 0)
+            throw new NotSupportedException("no case for propagator " + Propagator.KEPLER);
+
+        if (patchedBodies.Length > 0)
+            PatchPass(t);
+
+        if (lenKeplerMassless > 0)
+            throw new NotSupportedException("no case for propagator " + Propagator.KEPLER);
+        if (lenPkeplerBodies > 0)
+            throw new NotSupportedException("no case for propagator " + Propagator.PKEPLER);
+        if (lenSgp4Bodies > 0)
+            throw new NotSupportedException("no case for propagator " + Propagator.SGP4_RAILS);
+        if (lenEphemBodies > 0)
+            throw new NotSupportedException("no case for propagator " + Propagator.EPHEMERIS);
+
+        if (colliders.Length > 0)
+            CollisionChecks(t);
+        return t;
+    }
+
+    private void PatchPass(double t)
+    {
+        ReadOnlySpan<int> ids = patchedBodies.AsReadOnlySpan();
+        foreach (int id in ids)
+        {
+            int p = bodies.patchIndex[id];
+            if (patches[p].InRange(t))
+                continue;
+            int next = GetPatch(t, p, patches);
+            if (next < 0)
+                throw new NotImplementedException(string.Format(CultureInfo.InvariantCulture, "Bad patch index id={0} t_phys={1}", id, t));
+            bodies.patchIndex[id] = next;
+            bodies.propType[id] = patches[next].prop;
+            orxpcEvents.Add(new PhysEvent { type = EventType.PATCH_CHANGE, cid = id, t = t, r = bodies.r[id] });
+        }
+    }
+
+    /// <summary>Record mode: runs to each record time and samples the recorded bodies there.</summary>
+    public void RunAndRecord()
+    {
+        int nb = recordBodies.Length;
+        for (int i = 0; i < recordTimes.Length; i++)
+        {
+            RunToTime(recordTimes[i]);
+            double T = parms[OrxCore.T_PARAM];
+            recordTimes[i] = T;
+            for (int j = 0; j < nb; j++)
+            {
+                int id = recordBodies[j];
+                recordedState[i * nb + j] = new OrxBodyState(bodies.r[id], bodies.v[id], T);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Trajectory mode: samples on the fixed grid of multiples of the interval up to
+    /// <c>T_END_PARAM</c> into the ring buffer, whatever the run's start and end.
+    /// </summary>
+    public void RunTrajectory()
+    {
+        double interval = parms[OrxCore.TRAJ_INTERVAL_PARAM];
+        int n = (int)parms[OrxCore.TRAJ_NUMSTEPS_PARM];
+        if (n <= 0 || !(interval > 0) || !double.IsFinite(interval))
+        {
+            Log.Error(string.Format(CultureInfo.InvariantCulture,
+                "Trajectory run refused: ring of {0} steps with interval {1}", parms[OrxCore.TRAJ_NUMSTEPS_PARM], interval));
+            return;
+        }
+        double tEnd = parms[OrxCore.T_END_PARAM];
+        if (!StepParametersValid(tEnd))
+            return;
+        int nb = recordBodies.Length;
+        int slot = (int)parms[OrxCore.TRAJ_INDEX_PARAM];
+        long k0 = (long)(parms[OrxCore.T_PARAM] / interval);
+        long k1 = (long)(tEnd / interval);
+        for (long k = k0 + 1; k <= k1; k++)
+        {
+            RunToTime(k * interval);
+            slot = (slot + 1) % n;
+            double T = parms[OrxCore.T_PARAM];
+            for (int j = 0; j < nb; j++)
+            {
+                int id = recordBodies[j];
+                recordedState[slot * nb + j] = new OrxBodyState(bodies.r[id], bodies.v[id], T);
+            }
+        }
+        parms[OrxCore.TRAJ_INDEX_PARAM] = slot;
+        parms[OrxCore.TRAJ_NUM_UPDATED_PARAM] = k1 - k0;
+    }
+
+    /// <summary>
+    /// Takes <paramref name="id"/> out of its kind's index list for the rest of the run; its slot is
+    /// untouched. An id that is not listed changes nothing.
+    /// </summary>
+    public void BodyRemoveImmediate(int id)
+    {
+        switch (bodies.bodyType[id])
+        {
+            case OrxCore.BodyType.MASSIVE_G:
+                RemoveFromList(massiveBodies, ref lenMassiveBodies, id);
+                break;
+            case OrxCore.BodyType.MASSLESS_G:
+                RemoveFromList(masslessBodies, ref lenMasslessBodies, id);
+                break;
+            case OrxCore.BodyType.FIXED:
+                RemoveFromList(fixedBodies, ref lenFixedBodies, id);
+                break;
+            case OrxCore.BodyType.KEPLER_MASSIVE1:
+            case OrxCore.BodyType.KEPLER_MASSIVE2:
+            case OrxCore.BodyType.KEPLER_MASSIVE3:
+                // All three depths share the list; a removed body of any depth stops attracting.
+                RemoveFromList(keplerMassive, ref lenKeplerMassive, id);
+                break;
+            case OrxCore.BodyType.KEPLER_MASSLESS:
+                RemoveFromList(keplerMassless, ref lenKeplerMassless, id);
+                break;
+            case OrxCore.BodyType.SGP4:
+                RemoveFromList(sgp4Bodies, ref lenSgp4Bodies, id);
+                break;
+            case OrxCore.BodyType.PKEPLER:
+                RemoveFromList(pkeplerBodies, ref lenPkeplerBodies, id);
+                break;
+            case OrxCore.BodyType.EPHEMERIS:
+                RemoveFromList(ephemBodies, ref lenEphemBodies, id);
+                break;
+            default:
+                break;
+        }
+    }
+
+    private static void RemoveFromList(NativeArray<int> list, ref int len, int id)
+    {
+        Span<int> entries = list.AsSpan()[..len];
+        int at = entries.IndexOf(id);
+        if (at < 0)
+            return;
+        entries[(at + 1)..].CopyTo(entries[at..]);
+        len--;
+    }
+
+    /// <summary>
+    /// A run with a time step that is not a positive finite number, or an end that is not finite,
+    /// would never end: refuse it with an error line.
+    /// </summary>
+    private readonly bool StepParametersValid(double t_end)
+    {
+        double dt = parms[OrxCore.DT_PARAM];
+        if (!(dt > 0) || !double.IsFinite(dt))
+        {
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "Physics run refused: time step dt={0} is not a positive finite number", dt));
+            return false;
+        }
+        if (!double.IsFinite(t_end))
+        {
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "Physics run refused: end time {0} is not finite", t_end));
+            return false;
+        }
+        return true;
+    }
+}
