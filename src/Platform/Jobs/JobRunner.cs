@@ -21,7 +21,7 @@ public sealed class JobRunner<TJob> : IThreadPoolWorkItem, IJobCompletion where 
     public bool IsScheduled => scheduled;
 
     /// <summary>
-    /// Starts a run on a copy of <paramref name="jobRecord"/>. Inside <see cref="Jobs.Inline"/> the run
+    /// Starts a run on a copy of <paramref name="jobRecord"/>. Inside <see cref="JobScheduler.Inline"/> the run
     /// happens at once on the calling thread. The previous run must have been completed.
     /// </summary>
     public JobHandle Schedule(in TJob jobRecord)
@@ -33,7 +33,7 @@ public sealed class JobRunner<TJob> : IThreadPoolWorkItem, IJobCompletion where 
         job = jobRecord;
         failure = null;
         done.Reset();
-        if (Jobs.IsInline)
+        if (JobScheduler.IsInline)
         {
             RunJob();
         }

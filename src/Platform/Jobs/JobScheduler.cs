@@ -1,7 +1,7 @@
 namespace Platform.Jobs;
 
 /// <summary>Scheduling helpers and the synchronous mode used by tests and headless runs.</summary>
-public static class Jobs
+public static class JobScheduler
 {
     private static readonly AsyncLocal<int> InlineDepth = new();
 

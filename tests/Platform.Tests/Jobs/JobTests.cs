@@ -1,0 +1,101 @@
+using Platform.Jobs;
+
+namespace Platform.Tests.Jobs;
+
+public class JobTests
+{
+    private struct SumJob : IWorkerJob
+    {
+        public NativeArray<int> input;
+        public NativeArray<int> output;
+        public int plain;
+
+        public void Execute()
+        {
+            int sum = 0;
+            foreach (int v in input.AsReadOnlySpan())
+                sum += v;
+            output[0] = sum;
+            output[1] = Environment.CurrentManagedThreadId;
+            plain = 99;
+        }
+    }
+
+    private struct FailingJob : IWorkerJob
+    {
+        public readonly void Execute() => throw new InvalidOperationException("job failed");
+    }
+
+    private struct WaitingJob : IWorkerJob
+    {
+        public ManualResetEventSlim gate;
+
+        public readonly void Execute() => gate.Wait();
+    }
+
+    [Fact]
+    public void RunsOnAWorkerAndReturnsResultsThroughSharedArrays()
+    {
+        var job = new SumJob { input = new NativeArray<int>([1, 2, 3, 4]), output = new NativeArray<int>(2) };
+        var runner = new JobRunner<SumJob>();
+        JobHandle h = runner.Schedule(job);
+        h.Complete();
+        Assert.Equal(10, job.output[0]);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, job.output[1]);
+        Assert.Equal(0, job.plain);
+        // The runner is reused for the next run.
+        job.input[0] = 11;
+        runner.Schedule(job).Complete();
+        Assert.Equal(20, job.output[0]);
+        job.input.Dispose();
+        job.output.Dispose();
+    }
+
+    [Fact]
+    public void InlineModeRunsOnTheCallingThread()
+    {
+        var job = new SumJob { input = new NativeArray<int>([5]), output = new NativeArray<int>(2) };
+        using (JobScheduler.Inline())
+        {
+            JobHandle h = new JobRunner<SumJob>().Schedule(job);
+            Assert.True(h.IsCompleted);
+            Assert.Equal(5, job.output[0]);
+            Assert.Equal(Environment.CurrentManagedThreadId, job.output[1]);
+            h.Complete();
+        }
+        Assert.False(JobScheduler.IsInline);
+        job.input.Dispose();
+        job.output.Dispose();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void CompleteRethrowsTheJobsException(bool inline)
+    {
+        var runner = new JobRunner<FailingJob>();
+        using (inline ? JobScheduler.Inline() : null)
+        {
+            JobHandle h = runner.Schedule(new FailingJob());
+            var e = Assert.Throws<InvalidOperationException>(() => h.Complete());
+            Assert.Equal("job failed", e.Message);
+        }
+        // After the failure the runner is usable again.
+        Assert.False(runner.IsScheduled);
+    }
+
+    [Fact]
+    public void IsCompletedPollsAndSchedulingTwiceIsRefused()
+    {
+        using var gate = new ManualResetEventSlim(false);
+        var runner = new JobRunner<WaitingJob>();
+        JobHandle h = runner.Schedule(new WaitingJob { gate = gate });
+        Assert.False(h.IsCompleted);
+        Assert.Throws<InvalidOperationException>(() => runner.Schedule(new WaitingJob { gate = gate }));
+        gate.Set();
+        h.Complete();
+        Assert.True(h.IsCompleted);
+        Assert.True(default(JobHandle).IsCompleted);
+        default(JobHandle).Complete();
+    }
+}
