@@ -31,19 +31,7 @@ public static class GravityKernel
             double xk = x[k], yk = y[k], zk = z[k], muk = mu[k];
             double sx = 0, sy = 0, sz = 0;
             for (int l = k + 1; l < n; l++)
-            {
-                double dx = x[l] - xk, dy = y[l] - yk, dz = z[l] - zk;
-                double r2 = dx * dx + dy * dy + dz * dz;
-                double inv = 1.0 / (r2 * double.Sqrt(r2));
-                double sl = mu[l] * inv;
-                double sk = muk * inv;
-                sx += sl * dx;
-                sy += sl * dy;
-                sz += sl * dz;
-                ax[l] -= sk * dx;
-                ay[l] -= sk * dy;
-                az[l] -= sk * dz;
-            }
+                PairTerm(xk, yk, zk, muk, l, x, y, z, mu, ax, ay, az, ref sx, ref sy, ref sz);
             ax[k] += sx;
             ay[k] += sy;
             az[k] += sz;
@@ -93,22 +81,29 @@ public static class GravityKernel
             }
             double tx = Vector256.Sum(sx), ty = Vector256.Sum(sy), tz = Vector256.Sum(sz);
             for (; l < n; l++)
-            {
-                double dx = x[l] - xk, dy = y[l] - yk, dz = z[l] - zk;
-                double r2 = dx * dx + dy * dy + dz * dz;
-                double inv = 1.0 / (r2 * double.Sqrt(r2));
-                double sl = mu[l] * inv;
-                double sk = muk * inv;
-                tx += sl * dx;
-                ty += sl * dy;
-                tz += sl * dz;
-                ax[l] -= sk * dx;
-                ay[l] -= sk * dy;
-                az[l] -= sk * dz;
-            }
+                PairTerm(xk, yk, zk, muk, l, x, y, z, mu, ax, ay, az, ref tx, ref ty, ref tz);
             ax[k] += tx;
             ay[k] += ty;
             az[k] += tz;
         }
+    }
+
+    /// <summary>The pair (k, l): body l's pull added to k's sums, k's pull taken off l's acceleration.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void PairTerm(double xk, double yk, double zk, double muk, int l,
+        ReadOnlySpan<double> x, ReadOnlySpan<double> y, ReadOnlySpan<double> z, ReadOnlySpan<double> mu,
+        Span<double> ax, Span<double> ay, Span<double> az, ref double sx, ref double sy, ref double sz)
+    {
+        double dx = x[l] - xk, dy = y[l] - yk, dz = z[l] - zk;
+        double r2 = dx * dx + dy * dy + dz * dz;
+        double inv = 1.0 / (r2 * double.Sqrt(r2));
+        double sl = mu[l] * inv;
+        double sk = muk * inv;
+        sx += sl * dx;
+        sy += sl * dy;
+        sz += sl * dz;
+        ax[l] -= sk * dx;
+        ay[l] -= sk * dy;
+        az[l] -= sk * dz;
     }
 }
