@@ -1,4 +1,5 @@
 using Runtime.Core.Integration;
+using Runtime.Core.Propagators.Ephemeris;
 using static Runtime.Core.OrxPhysicsCore;
 
 namespace Runtime.Core;
@@ -96,8 +97,8 @@ public partial struct OrxPhysicsJob
             throw new NotSupportedException("no case for propagator " + Propagator.PKEPLER);
         if (lenSgp4Bodies > 0)
             throw new NotSupportedException("no case for propagator " + Propagator.SGP4_RAILS);
-        if (lenEphemBodies > 0)
-            throw new NotSupportedException("no case for propagator " + Propagator.EPHEMERIS);
+        if (lenEphemBodies > 0 && ephemerisData != null)
+            EphemerisPropagator.Evolve(t, bodies, ephemPropInfo, patches, ephemBodies.AsReadOnlySpan()[..lenEphemBodies], ephemerisData);
 
         if (colliders.Length > 0)
             CollisionChecks(t);
