@@ -55,6 +55,17 @@ public sealed class StructPool<T> where T : struct
         return true;
     }
 
+    /// <summary>
+    /// A pool with the same free slots, in the same order, over <paramref name="copy"/>: a copy of
+    /// the array this pool manages (the look-ahead copy's records).
+    /// </summary>
+    public StructPool<T> CopyFor(NativeArray<T> copy)
+    {
+        if (copy.Length != inUse.Length)
+            throw new ArgumentException("The copy must have the pooled array's length.", nameof(copy));
+        return new StructPool<T> { growBy = growBy, freeList = new Queue<int>(freeList), inUse = (bool[])inUse.Clone() };
+    }
+
     public bool IsInUse(int index) => (uint)index < (uint)inUse.Length && inUse[index];
 
     public int FreeCount => freeList.Count;

@@ -1,0 +1,291 @@
+using System.Runtime.InteropServices;
+using Runtime.Core.Propagators.Ephemeris;
+using static Runtime.Core.OrxPhysicsCore;
+
+namespace Runtime.Core;
+
+public partial class OrxCore
+{
+    /// <summary>
+    /// A numerically integrated body (massive for a non-zero mass, else massless) or, with
+    /// <paramref name="isFixed"/>, a fixed one; absolute state in world units. Returns the id or -1.
+    /// </summary>
+    public int BodyAdd(Vector3d rWorld, Vector3d vWorld, double massWorld, bool isFixed)
+    {
+        if (running)
+        {
+            Log.Warning("Adding body while Orx is running. Rejected.");
+            return -1;
+        }
+        BodyType kind = isFixed ? BodyType.FIXED : massWorld != 0 ? BodyType.MASSIVE_G : BodyType.MASSLESS_G;
+        int id = TakeId();
+        ListFor(kind).Add(id);
+        UpdateIndexList(kind);
+        OrxPhysicsCore.BodyAdd(orxPhysicsJob.bodies, id, kind, rWorld * orxScaler.worldToOrxLen, vWorld * orxScaler.worldToOrxVelocity,
+            massWorld * orxScaler.worldToOrxMass, isFixed ? Propagator.FIXED : Propagator.GRAVITY);
+        orxPhysicsJob.ClearBodyScratch(id);
+        if (preCalcDone)
+            orxPhysicsJob.PreCalcForAdd(id);
+        MarkTrajectoryReset();
+        return id;
+    }
+
+    /// <summary>A body given by its state relative to <paramref name="centerId"/> in world units.</summary>
+    public int BodyAddInOrbitWithRVRelative(Vector3d rWorld, Vector3d vWorld, int centerId, Propagator prop, double massWorld,
+        bool isPatched, double time_patch_start)
+    {
+        if (!CanAddInOrbit(prop, massWorld * orxScaler.worldToOrxMass, centerId, out _))
+            return -1;
+        Vector3d r = rWorld * orxScaler.worldToOrxLen;
+        Vector3d v = vWorld * orxScaler.worldToOrxVelocity;
+        int pIndex;
+        switch (prop)
+        {
+            case Propagator.GRAVITY:
+            case Propagator.FIXED:
+                pIndex = -1;
+                break;
+            default:
+                throw new NotImplementedException("no case for propagator " + prop);
+        }
+        return BodyAddInOrbitWithProp(r, v, centerId, prop, massWorld * orxScaler.worldToOrxMass, isPatched, time_patch_start, pIndex);
+    }
+
+    /// <summary>A body that follows a loaded ephemeris table; <paramref name="cid"/> is its centre or -1.</summary>
+    public int BodyAddWithEphemeris(EphemerisData ephemData, int cid, double m, bool isPatched, double time_patch_start)
+    {
+        ArgumentNullException.ThrowIfNull(ephemData);
+        if (running)
+        {
+            Log.Warning("AddBodyInOrbit while Orx is running. Rejected.");
+            return -1;
+        }
+        if (cid >= 0 && !IsBodyInUse(cid))
+        {
+            CenterRefused(cid);
+            return -1;
+        }
+        if (ephemData.relative && cid < 0)
+        {
+            Log.Error("A relative ephemeris table needs a centre body");
+            return -1;
+        }
+        int pIndex = ephemPool.Alloc(ref orxPhysicsJob.ephemPropInfo);
+        EphemerisPropagator.EphemDataAlloc(ephemData, ref orxPhysicsJob, orxScaler, cid, pIndex);
+        int id = TakeId();
+        ephemBodies.Add(id);
+        UpdateIndexList(BodyType.EPHEMERIS);
+        Vector3d r = cid >= 0 ? orxPhysicsJob.bodies.r[cid] : default;
+        Vector3d v = cid >= 0 ? orxPhysicsJob.bodies.v[cid] : default;
+        OrxPhysicsCore.BodyAdd(orxPhysicsJob.bodies, id, BodyType.EPHEMERIS, r, v, m * orxScaler.worldToOrxMass, Propagator.EPHEMERIS);
+        orxPhysicsJob.bodies.propIndex[id] = pIndex;
+        orxPhysicsJob.ClearBodyScratch(id);
+        return id;
+    }
+
+    /// <summary>
+    /// The common path of the relative additions, in internal units: the state is relative to the
+    /// centre, <paramref name="pIndex"/> names an already filled propagator record or is -1.
+    /// </summary>
+    public int BodyAddInOrbitWithProp(Vector3d rOrq, Vector3d vOrq, int centerId, Propagator prop, double massOrq,
+        bool isPatched, double time_patch_start, int pIndex)
+    {
+        if (!CanAddInOrbit(prop, massOrq, centerId, out BodyType kind))
+            return -1;
+        int id = TakeId();
+        ListFor(kind).Add(id);
+        UpdateIndexList(kind);
+        OrxPhysicsCore.BodyAdd(orxPhysicsJob.bodies, id, kind, rOrq + orxPhysicsJob.bodies.r[centerId],
+            vOrq + orxPhysicsJob.bodies.v[centerId], massOrq, prop);
+        orxPhysicsJob.bodies.propIndex[id] = pIndex;
+        orxPhysicsJob.ClearBodyScratch(id);
+        if (isPatched)
+        {
+            patchedBodies.Add(id);
+            PatchedBodiesUpdate();
+            int patch = patchPool.Alloc(ref orxPhysicsJob.patches);
+            orxPhysicsJob.patches[patch] = new PatchInfo
+            {
+                timeStart = time_patch_start,
+                timeEnd = -1.0,
+                nextEntry = -1,
+                prevEntry = -1,
+                prop = prop,
+                propIndex = pIndex,
+            };
+            orxPhysicsJob.bodies.patchIndex[id] = patch;
+        }
+        else
+        {
+            orxPhysicsJob.bodies.patchIndex[id] = -1;
+        }
+        MarkTrajectoryReset();
+        return id;
+    }
+
+    /// <summary>
+    /// Everything that can refuse a relative addition, checked before anything is taken: the running
+    /// core, the centre, and the kind table.
+    /// </summary>
+    private bool CanAddInOrbit(Propagator prop, double massOrq, int centerId, out BodyType kind)
+    {
+        kind = BodyType.UNUSED;
+        if (running)
+        {
+            Log.Warning("AddBodyInOrbit while Orx is running. Rejected.");
+            return false;
+        }
+        if (!IsBodyInUse(centerId))
+        {
+            CenterRefused(centerId);
+            return false;
+        }
+        return KindFor(prop, massOrq, orxPhysicsJob.bodies.bodyType[centerId], out kind);
+    }
+
+    private static bool KindFor(Propagator prop, double massOrq, BodyType centerKind, out BodyType kind)
+    {
+        bool massive = massOrq != 0;
+        kind = BodyType.UNUSED;
+        switch (prop)
+        {
+            case Propagator.GRAVITY:
+                kind = massive ? BodyType.MASSIVE_G : BodyType.MASSLESS_G;
+                return true;
+            case Propagator.KEPLER:
+                if (!massive)
+                {
+                    kind = BodyType.KEPLER_MASSLESS;
+                    return true;
+                }
+                // A massive Kepler body is one level deeper than its centre (a gravity body is level 0).
+                switch (centerKind)
+                {
+                    case BodyType.MASSIVE_G:
+                    case BodyType.FIXED:
+                        kind = BodyType.KEPLER_MASSIVE1;
+                        return true;
+                    case BodyType.MASSLESS_G:
+                        kind = BodyType.FIXED;
+                        return true;
+                    case BodyType.KEPLER_MASSIVE1:
+                        kind = BodyType.KEPLER_MASSIVE2;
+                        return true;
+                    case BodyType.KEPLER_MASSIVE2:
+                        kind = BodyType.KEPLER_MASSIVE3;
+                        return true;
+                    default:
+                        Log.Error("Max Kepler massive depth exceeded");
+                        return false;
+                }
+            case Propagator.PKEPLER:
+                if (massive)
+                {
+                    Log.Error("PKEPLER prop only applies to massless bodies.");
+                    return false;
+                }
+                kind = BodyType.PKEPLER;
+                return true;
+            case Propagator.SGP4_RAILS:
+                if (massive)
+                {
+                    Log.Error("SGP4 prop only applies to massless bodies.");
+                    return false;
+                }
+                kind = BodyType.SGP4;
+                return true;
+            case Propagator.FIXED:
+                kind = BodyType.FIXED;
+                return true;
+            case Propagator.EPHEMERIS:
+                kind = BodyType.EPHEMERIS;
+                return true;
+            default:
+                throw new NotImplementedException("Unsupported prop mode " + prop);
+        }
+    }
+
+    private bool IsBodyInUse(int id) =>
+        id >= 0 && id < orxPhysicsJob.bodies.Capacity && orxPhysicsJob.bodies.bodyType[id] != BodyType.UNUSED;
+
+    private static void CenterRefused(int centerId) =>
+        Log.Error(string.Format(CultureInfo.InvariantCulture, "Center id {0} does not name a body in the simulation", centerId));
+
+    /// <summary>
+    /// Counts the new body and pops its id, growing the arrays by <c>GROW_BY</c> first when the count
+    /// reaches the capacity: new ids are pushed in ascending order, so they come out from the top down.
+    /// </summary>
+    private int TakeId()
+    {
+        numBodies++;
+        if (numBodies >= orxPhysicsJob.bodies.Capacity)
+            GrowBodies();
+        if (freeBodies.Count == 0)
+        {
+            GrowBodies();
+            return -1;
+        }
+        return freeBodies.Pop();
+    }
+
+    private void GrowBodies()
+    {
+        int capacity = orxPhysicsJob.bodies.Capacity;
+        for (int id = capacity; id < capacity + orxConfig.GROW_BY; id++)
+            freeBodies.Push(id);
+        orxPhysicsJob.GrowBodies(orxConfig.GROW_BY);
+        bodies = orxPhysicsJob.bodies;
+        for (int id = capacity; id < orxPhysicsJob.bodies.Capacity; id++)
+            orxPhysicsJob.bodies.bodyType[id] = BodyType.UNUSED;
+        if (DEBUG)
+            Log.Info("Growing OrxPhysicsCore to " + orxPhysicsJob.bodies.Capacity.ToString(CultureInfo.InvariantCulture));
+        // The copy is reset slot by slot over this core's capacity: set it up again at the new size.
+        RebuildTrajectoryForCapacity();
+    }
+
+    private List<int> ListFor(BodyType kind) => kind switch
+    {
+        BodyType.MASSIVE_G => massiveBodies,
+        BodyType.MASSLESS_G => masslessBodies,
+        BodyType.FIXED => fixedBodies,
+        BodyType.KEPLER_MASSIVE1 => keplerMassive1,
+        BodyType.KEPLER_MASSIVE2 => keplerMassive2,
+        BodyType.KEPLER_MASSIVE3 => keplerMassive3,
+        BodyType.KEPLER_MASSLESS => keplerMassless,
+        BodyType.SGP4 => sgp4Bodies,
+        BodyType.PKEPLER => pkeplerBodies,
+        BodyType.EPHEMERIS => ephemBodies,
+        _ => throw new NotImplementedException("Bad type: " + kind),
+    };
+
+    /// <summary>Rebuilds the step record's index array of <paramref name="kind"/> from the core's list.</summary>
+    private void UpdateIndexList(BodyType kind)
+    {
+        if (kind is BodyType.KEPLER_MASSIVE1 or BodyType.KEPLER_MASSIVE2 or BodyType.KEPLER_MASSIVE3)
+            KeplerMassiveSet();
+        else
+            orxPhysicsJob.SetIndexList(kind, CollectionsMarshal.AsSpan(ListFor(kind)));
+    }
+
+    /// <summary>The three Kepler-massive depths as one list, centres before the bodies that orbit them.</summary>
+    private void KeplerMassiveSet()
+    {
+        var all = new int[keplerMassive1.Count + keplerMassive2.Count + keplerMassive3.Count];
+        keplerMassive1.CopyTo(all, 0);
+        keplerMassive2.CopyTo(all, keplerMassive1.Count);
+        keplerMassive3.CopyTo(all, keplerMassive1.Count + keplerMassive2.Count);
+        orxPhysicsJob.SetIndexList(BodyType.KEPLER_MASSIVE1, all);
+    }
+
+    private void PatchedBodiesUpdate()
+    {
+        orxPhysicsJob.patchedBodies.Dispose();
+        orxPhysicsJob.patchedBodies = new NativeArray<int>(CollectionsMarshal.AsSpan(patchedBodies));
+    }
+
+    private void MarkTrajectoryReset()
+    {
+        if (orxTrajectory != null)
+            trajReset = true;
+    }
+}

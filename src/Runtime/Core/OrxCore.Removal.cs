@@ -1,0 +1,252 @@
+using System.Runtime.InteropServices;
+using Runtime.Core.ExternalAcceleration;
+using Runtime.Core.Propagators.Ephemeris;
+using static Runtime.Core.OrxPhysicsCore;
+
+namespace Runtime.Core;
+
+public partial class OrxCore
+{
+    /// <summary>
+    /// Removes a body with its propagator record, patches, colliders and external forces; the id is
+    /// free for the next addition. False while running.
+    /// </summary>
+    public bool BodyRemove(int id)
+    {
+        if (running)
+        {
+            Log.Warning("RemoveBody while Orx is running. Rejected.");
+            return false;
+        }
+        BodyType kind = id >= 0 && id < orxPhysicsJob.bodies.Capacity ? orxPhysicsJob.bodies.bodyType[id] : BodyType.UNUSED;
+        int propIndex = kind == BodyType.UNUSED ? -1 : orxPhysicsJob.bodies.propIndex[id];
+        switch (kind)
+        {
+            case BodyType.MASSIVE_G:
+            case BodyType.MASSLESS_G:
+            case BodyType.FIXED:
+                break;
+            case BodyType.KEPLER_MASSIVE1:
+            case BodyType.KEPLER_MASSIVE2:
+            case BodyType.KEPLER_MASSIVE3:
+            case BodyType.KEPLER_MASSLESS:
+                keplerPool.Free(propIndex);
+                break;
+            case BodyType.SGP4:
+                sgp4Pool.Free(propIndex);
+                break;
+            case BodyType.PKEPLER:
+                pkeplerPool.Free(propIndex);
+                break;
+            case BodyType.EPHEMERIS:
+                EphemerisPropagator.EphemDataFree(ref orxPhysicsJob, propIndex);
+                ephemPool.Free(propIndex);
+                break;
+            default:
+                throw new NotImplementedException("Bad type: " + kind + " for body=" + id.ToString(CultureInfo.InvariantCulture));
+        }
+        ListFor(kind).Remove(id);
+        UpdateIndexList(kind);
+        if (patchedBodies.Remove(id))
+            PatchedBodiesUpdate();
+        orxPhysicsJob.bodies.bodyType[id] = BodyType.UNUSED;
+        freeBodies.Push(id);
+
+        int patch = orxPhysicsJob.bodies.patchIndex[id];
+        if (patch >= 0)
+        {
+            for (int p = GetFirstPatch(patch, orxPhysicsJob.patches); p >= 0;)
+            {
+                int next = orxPhysicsJob.patches[p].nextEntry;
+                orxPhysicsJob.patches[p] = new PatchInfo { timeStart = -1.0, timeEnd = -1.0, nextEntry = -1, prevEntry = -1, prop = 0, propIndex = 0 };
+                patchPool.Free(p);
+                p = next;
+            }
+            orxPhysicsJob.bodies.patchIndex[id] = -1;
+        }
+
+        // Ids are reused at once: nothing attached to the old body may act on the next one.
+        RemoveCollidersOf(id);
+        RemoveForcesOf(id);
+
+        numBodies--;
+        if (orxTrajectory != null && orxTrajectory.Holds(id))
+            orxTrajectory.BodyRemove(id);
+        return true;
+    }
+
+    /// <summary>True when this core (a look-ahead copy) has body <paramref name="id"/> in one of its lists.</summary>
+    private bool Holds(int id)
+    {
+        if (id < 0 || id >= orxPhysicsJob.bodies.Capacity)
+            return false;
+        BodyType kind = orxPhysicsJob.bodies.bodyType[id];
+        return kind != BodyType.UNUSED && ListFor(kind).Contains(id);
+    }
+
+    private void RemoveCollidersOf(int id)
+    {
+        bool changed = false;
+        for (int i = colliders.Count - 1; i >= 0; i--)
+        {
+            int c = colliders[i];
+            if (orxPhysicsJob.collisionInfo[c].id != id)
+                continue;
+            colliders.RemoveAt(i);
+            collisionInfoPool.Free(c);
+            changed = true;
+        }
+        if (changed)
+            CollidersUpdate();
+    }
+
+    private void RemoveForcesOf(int id)
+    {
+        bool changed = false;
+        for (int i = extAccels.Count - 1; i >= 0; i--)
+        {
+            int f = extAccels[i];
+            if (orxPhysicsJob.extADesc[f].bodyId != id)
+                continue;
+            extAccels.RemoveAt(i);
+            extAccelPool.Free(f);
+            changed = true;
+        }
+        if (changed)
+            ExtAccelIndexUpdate();
+    }
+
+    /// <summary>Attaches a collision sphere; <paramref name="radius"/> in world length, <paramref name="mass"/> the inertial mass of bounces.</summary>
+    public void ColliderAddToBody(int id, double radius, double bounceF, CollisionType collisionType, double mass)
+    {
+        int slot = collisionInfoPool.Alloc(ref orxPhysicsJob.collisionInfo);
+        orxPhysicsJob.collisionInfo[slot] = new ColliderInfo
+        {
+            id = id,
+            radius = radius * orxScaler.worldToOrxLen,
+            bounceFactor = bounceF,
+            massInertial = mass,
+            cType = collisionType,
+            triggered = false,
+        };
+        colliders.Add(slot);
+        CollidersUpdate();
+    }
+
+    private void CollidersUpdate()
+    {
+        orxPhysicsJob.colliders.Dispose();
+        orxPhysicsJob.colliders = new NativeArray<int>(CollectionsMarshal.AsSpan(colliders));
+    }
+
+    private void ExtAccelIndexUpdate()
+    {
+        orxPhysicsJob.extAccelIndices.Dispose();
+        orxPhysicsJob.extAccelIndices = new NativeArray<int>(CollectionsMarshal.AsSpan(extAccels));
+    }
+
+    /// <summary>Attaches an external force with its parameter records; returns the force id or -1.</summary>
+    public int ExternalAccelerationAdd(int bodyId, ExternalAccel.ExtAccelType eaType, ExternalAccel.AccelType accelType, Vector3d[]? accelData)
+    {
+        if (running)
+        {
+            Log.Error("Cannot add a force while running");
+            return -1;
+        }
+        var desc = new ExternalAccel.EADesc { bodyId = bodyId, type = eaType, forceId = accelType };
+        if (accelData != null && accelData.Length > 0)
+        {
+            int baseIndex = orxPhysicsJob.extAData.Length;
+            NativeArray<Vector3d>.Resize(ref orxPhysicsJob.extAData, baseIndex + accelData.Length);
+            accelData.CopyTo(orxPhysicsJob.extAData.AsSpan()[baseIndex..]);
+            desc.paramBase = baseIndex;
+            desc.paramLen = accelData.Length;
+        }
+        int slot = extAccelPool.Alloc(ref orxPhysicsJob.extADesc);
+        orxPhysicsJob.extADesc[slot] = desc;
+        extAccels.Add(slot);
+        ExtAccelIndexUpdate();
+        return slot;
+    }
+
+    /// <summary>A copy of the force's parameter records; null while running or for a force id not in use.</summary>
+    public Vector3d[]? ExternalAccelerationData(int extAccelId)
+    {
+        if (running)
+        {
+            Log.Error("Cannot read force data while running");
+            return null;
+        }
+        if (!extAccels.Contains(extAccelId))
+        {
+            ForceRefused(extAccelId);
+            return null;
+        }
+        ExternalAccel.EADesc d = orxPhysicsJob.extADesc[extAccelId];
+        return orxPhysicsJob.extAData.AsReadOnlySpan().Slice(d.paramBase, d.paramLen).ToArray();
+    }
+
+    /// <summary>Overwrites the force's parameter records; a different record count raises "Data size mismatch".</summary>
+    public void ExternalAccelerationDataUpdate(int extAccelId, Vector3d[] data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (running)
+        {
+            Log.Error("Cannot update force data while running");
+            return;
+        }
+        if (!extAccels.Contains(extAccelId))
+        {
+            ForceRefused(extAccelId);
+            return;
+        }
+        ExternalAccel.EADesc d = orxPhysicsJob.extADesc[extAccelId];
+        if (data.Length != d.paramLen)
+            throw new ArgumentException("Data size mismatch");
+        data.CopyTo(orxPhysicsJob.extAData.AsSpan().Slice(d.paramBase, d.paramLen));
+    }
+
+    /// <summary>Detaches a force; its records stay in the shared array so other slices keep their place.</summary>
+    public void ExternalAccelerationRemove(int extAccelId)
+    {
+        if (running)
+        {
+            Log.Error("Cannot add a force while running");
+            return;
+        }
+        if (!extAccels.Remove(extAccelId))
+        {
+            ForceRefused(extAccelId);
+            return;
+        }
+        extAccelPool.Free(extAccelId);
+        ExtAccelIndexUpdate();
+    }
+
+    private static void ForceRefused(int extAccelId) =>
+        Log.Error(string.Format(CultureInfo.InvariantCulture, "External force id {0} is not in use", extAccelId));
+
+    public int NumBodies() => numBodies;
+
+    /// <summary>The bodies that attract others: massive, then Kepler-massive by depth, then fixed.</summary>
+    public List<int> MassiveIndicesGet() => [.. massiveBodies, .. keplerMassive1, .. keplerMassive2, .. keplerMassive3, .. fixedBodies];
+
+    /// <summary>The centre of a Kepler body (from its record), else -1.</summary>
+    public int CenterId(int id)
+    {
+        switch (orxPhysicsJob.bodies.bodyType[id])
+        {
+            case BodyType.KEPLER_MASSIVE1:
+            case BodyType.KEPLER_MASSIVE2:
+            case BodyType.KEPLER_MASSIVE3:
+            case BodyType.KEPLER_MASSLESS:
+                int p = orxPhysicsJob.bodies.patchIndex[id];
+                int record = p >= 0 ? orxPhysicsJob.patches[p].propIndex : orxPhysicsJob.bodies.propIndex[id];
+                return orxPhysicsJob.keplerPropInfo[record].centerId;
+            default:
+                return -1;
+        }
+    }
+
+    public Propagator PropagatorTypeForId(int id) => orxPhysicsJob.bodies.propType[id];
+}

@@ -1,0 +1,207 @@
+using Runtime.Core.Propagators.Ephemeris;
+
+namespace Runtime.Core;
+
+public partial class OrxCore
+{
+    /// <summary>The body's absolute state at the current time; false while running or for a free slot.</summary>
+    public bool StateById(int id, ref OrxBodyState state, bool orxUnits)
+    {
+        if (running)
+        {
+            WarnStateWhileRunning(id);
+            return false;
+        }
+        if (orxPhysicsJob.bodies.bodyType[id] == BodyType.UNUSED)
+            return false;
+        state.r = orxPhysicsJob.bodies.r[id];
+        state.v = orxPhysicsJob.bodies.v[id];
+        state.t = orxPhysConfig[T_PARAM];
+        if (!orxUnits)
+            orxScaler.ScaleStateOrxToWorld(ref state);
+        return true;
+    }
+
+    /// <summary>
+    /// The body's state moved back from the current time to <paramref name="atTime"/> with its last
+    /// velocity and acceleration (displays undo the overshoot of the last step with it).
+    /// </summary>
+    public bool StateByIdInterpolated(int id, ref OrxBodyState state, double atTime, bool orxUnits)
+    {
+        if (running)
+        {
+            WarnStateWhileRunning(id);
+            return false;
+        }
+        state.t = atTime;
+        Vector3d a = orxPhysicsJob.Acceleration(id);
+        if (orxPhysicsJob.bodies.bodyType[id] == BodyType.UNUSED)
+        {
+            state.r = new Vector3d(double.NaN);
+            state.v = new Vector3d(double.NaN);
+            return false;
+        }
+        double delta = orxUnits ? orxPhysConfig[T_PARAM] - atTime : orxPhysConfig[T_PARAM] - atTime * orxScaler.worldToOrxTime;
+        state.r = orxPhysicsJob.bodies.r[id] - orxPhysicsJob.bodies.v[id] * delta;
+        state.v = orxPhysicsJob.bodies.v[id] - a * delta;
+        if (!orxUnits)
+        {
+            state.r *= orxScaler.orxToWorldLen;
+            state.v *= orxScaler.orxToWorldVelocity;
+        }
+        return true;
+    }
+
+    /// <summary>Absolute position in world units; NaN while running or for a free slot.</summary>
+    public Vector3d RWorldById(int id)
+    {
+        if (running)
+        {
+            WarnStateWhileRunning(id);
+            return new Vector3d(double.NaN);
+        }
+        if (orxPhysicsJob.bodies.bodyType[id] == BodyType.UNUSED)
+            return new Vector3d(double.NaN);
+        return orxPhysicsJob.bodies.r[id] * orxScaler.orxToWorldLen;
+    }
+
+    /// <summary>The body's state minus its centre's (time: the current time).</summary>
+    public bool RelativeState(int bodyId, int centerId, ref OrxBodyState bodyState, bool orxUnits)
+    {
+        OrxBodyState centre = default;
+        if (!StateById(bodyId, ref bodyState, orxUnits) || !StateById(centerId, ref centre, orxUnits))
+            return false;
+        bodyState.r -= centre.r;
+        bodyState.v -= centre.v;
+        return true;
+    }
+
+    /// <summary>
+    /// Overwrites the absolute state of a gravity body (with <paramref name="velocityOnly"/> its velocity
+    /// only). Bodies on rails and fixed bodies cannot be set: false, nothing changed. The caller's
+    /// record is never changed.
+    /// </summary>
+    public bool StateSetById(int id, OrxBodyState s, bool velocityOnly, bool relative, bool orxUnits)
+    {
+        if (running)
+        {
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "Changing state while running for id {0}. Queue command instead??", id));
+            return false;
+        }
+        BodyType kind = orxPhysicsJob.bodies.bodyType[id];
+        if (kind != BodyType.MASSIVE_G && kind != BodyType.MASSLESS_G)
+            return false;
+        if (!orxUnits)
+        {
+            s.r *= orxScaler.worldToOrxLen;
+            s.v *= orxScaler.worldToOrxVelocity;
+        }
+        if (!velocityOnly)
+            orxPhysicsJob.bodies.r[id] = s.r;
+        orxPhysicsJob.bodies.v[id] = s.v;
+        MarkTrajectoryReset();
+        return true;
+    }
+
+    /// <summary>Shifts every gravity and Kepler body by <paramref name="r_offest"/> (internal units).</summary>
+    public void RepositionAll(Vector3d r_offest)
+    {
+        if (running)
+        {
+            Log.Warning("Changing state while running. Queue command instead??");
+            return;
+        }
+        Shift(massiveBodies);
+        Shift(masslessBodies);
+        Shift(keplerMassive1);
+        Shift(keplerMassive2);
+        Shift(keplerMassive3);
+        Shift(keplerMassless);
+
+        void Shift(List<int> list)
+        {
+            foreach (int id in list)
+                orxPhysicsJob.bodies.r[id] += r_offest;
+        }
+    }
+
+    public double MassWorld(int id) => orxPhysicsJob.bodies.mu[id] * orxScaler.orxToWorldMass;
+
+    /// <summary>The gravitational parameter in world units.</summary>
+    public double MuWorld(int id) => orxPhysicsJob.bodies.mu[id] * orxScaler.orxToWorldMass * VyrUnits.GForUnits(orxScaler.worldUnits);
+
+    /// <summary>The state of a Kepler or ephemeris body relative to its centre at world time <paramref name="tWorld"/> (internal units).</summary>
+    public void PropagateToTime(double tWorld, int id, ref OrxBodyState state)
+    {
+        double t = tWorld * orxScaler.worldToOrxTime;
+        switch (orxPhysicsJob.bodies.bodyType[id])
+        {
+            case BodyType.EPHEMERIS:
+                if (orxPhysicsJob.ephemerisData != null)
+                    EphemerisPropagator.EvolveRelative(t, orxPhysicsJob.bodies.propIndex[id], orxPhysicsJob.ephemPropInfo, orxPhysicsJob.ephemerisData, ref state);
+                break;
+            default:
+                break;
+        }
+    }
+
+    public double Dt() => orxPhysConfig[DT_PARAM];
+
+    public void DtSet(double dt)
+    {
+        this.dt = dt;
+        orxConfig.DT = dt;
+        orxPhysConfig[DT_PARAM] = dt;
+        if (DEBUG)
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "Set DT to {0}", dt));
+    }
+
+    public double TimeOrx() => orxPhysConfig[T_PARAM];
+
+    /// <summary>World time; NaN while a run is in progress.</summary>
+    public double TimeWorld() => running ? double.NaN : orxPhysConfig[T_PARAM] * orxScaler.orxToWorldTime;
+
+    /// <summary>
+    /// Jumps the clock to <paramref name="worldTime"/>; only while idle and with every body on rails
+    /// or fixed.
+    /// </summary>
+    public bool TimeWorldSet(double worldTime)
+    {
+        if (running)
+        {
+            Log.Error("Cannot change time while physics is running");
+            return false;
+        }
+        if (!OnRails())
+            return false;
+        orxPhysConfig[T_PARAM] = worldTime * orxScaler.worldToOrxTime;
+        MarkTrajectoryReset();
+        return true;
+    }
+
+    /// <summary>True when no body is integrated numerically.</summary>
+    public bool OnRails()
+    {
+        return AllFixed(massiveBodies) && AllFixed(masslessBodies);
+
+        bool AllFixed(List<int> list)
+        {
+            foreach (int id in list)
+            {
+                if (orxPhysicsJob.bodies.propType[id] != OrxPhysicsCore.Propagator.FIXED)
+                    return false;
+            }
+            return true;
+        }
+    }
+
+    /// <summary>The world time of one internal orbit period (2π internal time, single-precision 2π).</summary>
+    public double OrbitPeriodWorldTime() => orxScaler.orxToWorldTime * 6.2831854820251465;
+
+    public double TimeJulianDays() => orxConfig.startTimeJD + orxPhysConfig[T_PARAM] * orxConfig.scaleTtoSec / 86400;
+
+    public double GetParm(int index) => orxPhysConfig[index];
+
+    private static void WarnStateWhileRunning(int id) =>
+        Log.Warning(string.Format(CultureInfo.InvariantCulture, "Get state while running for id {0}. Queue command instead??", id));
+}

@@ -1,0 +1,155 @@
+using Runtime.Core.Integration;
+
+namespace Runtime.Tests.Core;
+
+public class LookAheadTests
+{
+    private static OrxCore TwoBodyCore(out int sun, out int planet)
+    {
+        var core = new OrxCore(Integrators.Type.LEAPFROG, VyrUnits.Units.DL, 1, 1, 1000, 0) { DEBUG = false };
+        sun = core.BodyAdd(default, default, 1, true);
+        planet = core.BodyAdd(new Vector3d(1, 0, 0), new Vector3d(0, 1, 0), 0, false);
+        return core;
+    }
+
+    [Fact]
+    public void CopySamplesOnItsGridUpToTheSpanAhead()
+    {
+        using OrxCore core = TwoBodyCore(out int sun, out int planet);
+        core.TrajectorySetup(10, 200, [sun, planet]);
+        OrxCore copy = core.OrqTrajectory()!;
+        Assert.True(copy.trajectory);
+        Assert.Equal(0.05, copy.GetParm(OrxCore.TRAJ_INTERVAL_PARAM), 15);
+        core.EvolveNow(1.0);
+        int newest = (int)copy.GetParm(OrxCore.TRAJ_INDEX_PARAM);
+        OrxBodyState last = copy.RecordedOutputOrxUnits()[newest * 2 + 1];
+        Assert.InRange(last.t, 11.0, 11.0 + copy.Dt());
+        // From time 0 to 11 on a 0.05 grid: 220 samples, the ring of 200 wrapped.
+        Assert.Equal(220.0, copy.GetParm(OrxCore.TRAJ_NUM_UPDATED_PARAM));
+        Assert.Equal(19.0, copy.GetParm(OrxCore.TRAJ_INDEX_PARAM));
+        // The predicted point agrees with the core's own state when it gets there.
+        core.EvolveNow(last.t);
+        var s = new OrxBodyState();
+        core.StateById(planet, ref s, true);
+        Assert.True((s.r - last.r).Length() < 1e-9);
+    }
+
+    [Fact]
+    public void ResetSendsTheNextSampleToTheFirstSlot()
+    {
+        using OrxCore core = TwoBodyCore(out int sun, out int planet);
+        core.TrajectorySetup(1, 10, [sun, planet]);
+        core.EvolveNow(0.5);
+        var s = new OrxBodyState(new Vector3d(1.1, 0, 0), new Vector3d(0, 0.9, 0), 0);
+        Assert.True(core.StateSetById(planet, s, false, false, true));
+        core.TrajectoryReset();
+        OrxCore copy = core.OrqTrajectory()!;
+        Assert.Equal(-1.0, copy.GetParm(OrxCore.TRAJ_INDEX_PARAM));
+        // The core is already at 0.5: the copy samples 0.6 ... 1.5, the first of them into slot 0.
+        core.EvolveNow(0.5);
+        Assert.Equal(9.0, copy.GetParm(OrxCore.TRAJ_INDEX_PARAM));
+        OrxBodyState first = copy.RecordedOutputOrxUnits()[1];
+        Assert.InRange(first.t, 0.6, 0.6 + copy.Dt());
+        Assert.Equal(1.1, first.r.x, 1);
+    }
+
+    [Fact]
+    public void RemovingARecordedBodyKeepsTheOthersColumns()
+    {
+        using OrxCore core = TwoBodyCore(out int sun, out int planet);
+        int moon = core.BodyAdd(new Vector3d(2, 0, 0), new Vector3d(0, 0.7, 0), 0, false);
+        core.TrajectorySetup(1, 10, [sun, planet, moon]);
+        core.EvolveNow(0.3);
+        OrxCore copy = core.OrqTrajectory()!;
+        OrxBodyState[] before = copy.RecordedOutputOrxUnits().ToArray();
+        core.TrajectoryRemove(planet);
+        OrxBodyState[] after = copy.RecordedOutputOrxUnits().ToArray();
+        Assert.Equal([sun, moon], copy.RecordedBodies().ToArray());
+        for (int row = 0; row < 10; row++)
+        {
+            Assert.Equal(before[row * 3], after[row * 2]);
+            Assert.Equal(before[row * 3 + 2], after[row * 2 + 1]);
+        }
+        using (LogCapture cap = Log.Capture())
+        {
+            core.TrajectoryRemove(planet);
+            Assert.Single(cap.Errors);
+        }
+        core.TrajectoryRemove(moon);
+        using (LogCapture cap = Log.Capture())
+        {
+            core.TrajectoryRemove(sun);
+            Assert.Contains("Dispose", cap.Infos);
+        }
+        Assert.Null(core.OrqTrajectory());
+    }
+
+    [Fact]
+    public void GrowingTheCoreSetsTheCopyUpAgain()
+    {
+        using OrxCore core = TwoBodyCore(out int sun, out int planet);
+        core.TrajectorySetup(1, 10, [sun, planet]);
+        for (int i = 0; i < 40; i++)
+            core.BodyAdd(new Vector3d(3 + i, 0, 0), new Vector3d(0, 0.5, 0), 0, false);
+        OrxCore copy = core.OrqTrajectory()!;
+        Assert.Equal(64, copy.bodies.Capacity);
+        Assert.Equal([sun, planet], copy.RecordedBodies().ToArray());
+        core.EvolveNow(0.5);
+        Assert.True(copy.TimeOrx() >= 1.5);
+    }
+
+    [Fact]
+    public void CopyPredictsWithTheCoresManeuvers()
+    {
+        using OrxCore core = TwoBodyCore(out int sun, out int planet);
+        core.TrajectorySetup(1, 10, [sun, planet]);
+        core.ManeuverAdd(planet, new OrxManeuver(3.0, new Vector3d(0, 0.1, 0), ManeuverType.APPLY_DV), double.NaN);
+        core.EvolveNow(0.1);
+        OrxCore copy = core.OrqTrajectory()!;
+        Assert.Equal(1, copy.orxPhysicsJob.maneuvers.Length);
+        core.EvolveNow(3.5);
+        Assert.Equal(0, core.orxPhysicsJob.maneuvers.Length);
+        Assert.Equal(0, copy.orxPhysicsJob.maneuvers.Length);
+        Assert.Equal(core.TimeOrx(), copy.TimeOrx());
+    }
+
+    [Fact]
+    public void RecordRunGivesStatesAtTheListedTimes()
+    {
+        using OrxCore core = TwoBodyCore(out int sun, out int planet);
+        var times = new NativeArray<double>([1.0, 2.0, 3.0]);
+        var ids = new NativeArray<int>([sun, planet]);
+        core.EvolveNowRecordOutput(3.0, times, ids);
+        Assert.Equal(6, core.RecordedOutputOrxUnits().Length);
+        Assert.Equal(2, core.NumRecordedBodies());
+        Assert.InRange(core.RecordedTimesOrxUnits()[2], 3.0, 3.0 + core.Dt());
+        OrxBodyState p = core.RecordedOutputOrxUnits()[2 * 2 + 1];
+        // The first leapfrog step starts without a stored acceleration, which leaves a small eccentricity.
+        Assert.Equal(1.0, p.r.Length(), 2);
+    }
+
+    [Fact]
+    public void DumpOfANewCoreShowsEverySectionEmpty()
+    {
+        using var core = new OrxCore(Integrators.Type.LEAPFROG, VyrUnits.Units.DL, 1, 1, 500, 0);
+        string dump = core.DumpAll("test", false);
+        Assert.StartsWith("Orx DUMPALL:test integrator=LEAPFROG\n  Parms: dt=0.01256637 t=0 t_end=0 \n", dump);
+        foreach (string section in new[] { "  Nbody Massive n=0\n", "  Nbody Massless n=0 \n", "  FIXED n=0 :\n", "  Kepler Massive1 n=0 :\n",
+            "     Index Array\n", " Massless On-Rails n=0 :\n", " SGP4 On-Rails n=0 :\n", "  Manuevers n=0 :\n", "No trajectories\n" })
+            Assert.Contains(section, dump);
+        Assert.EndsWith("\n** Colliders **\n", dump);
+    }
+
+    [Fact]
+    public void DumpShowsWorldScaledPositionsAndInternalLengths()
+    {
+        using var core = new OrxCore(Integrators.Type.LEAPFROG, VyrUnits.Units.DL, 10, 1, 500, 0);
+        core.BodyAdd(new Vector3d(20, 0, 0), default, 1, false);
+        Assert.Contains("    0 r=(2, 0, 0) |r| = 2 v=(0, 0, 0) |v|=0 mu=1\n", core.DumpAll("", false));
+        Assert.Contains("    0 r=(20, 0, 0) |r| = 2 v=(0, 0, 0) |v|=0 mu=1\n", core.DumpAll("", true));
+        core.TrajectorySetup(1, 5, [0, 0]);
+        string dump = core.DumpAll("", false);
+        Assert.Contains("\n*** orxTrajectory***\nOrx DUMPALL: integrator=LEAPFROG", dump);
+        Assert.Contains("Trajectories:\n0 0 \n  RecordTimes.Len=1 RecordState.Len=10\n", dump);
+    }
+}
