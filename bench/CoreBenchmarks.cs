@@ -1,0 +1,59 @@
+using BenchmarkDotNet.Attributes;
+using Platform.Numerics;
+using Runtime.Core;
+using Runtime.Core.Integration;
+
+namespace Bench;
+
+/// <summary>
+/// One frame of a core with 100 massive and 1000 massless bodies and a look-ahead copy recording
+/// 10 of them: immediately, and as a scheduled job completed at once. The job mode's overhead is the
+/// difference of the two; both must allocate nothing.
+/// </summary>
+[MemoryDiagnoser]
+public class CoreFrameBenchmarks
+{
+    private OrxCore core = null!;
+    private double worldTime;
+    private double frame;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        core = new OrxCore(Integrators.Type.LEAPFROG, VyrUnits.Units.DL, 1, 1, 2000, 0) { DEBUG = false };
+        var rng = new Random(7);
+        int centre = core.BodyAdd(default, default, 1.0, false);
+        for (int i = 0; i < 1100; i++)
+        {
+            double radius = 1 + 9 * rng.NextDouble(), angle = 2 * Math.PI * rng.NextDouble();
+            double speed = Math.Sqrt(1.0 / radius);
+            var r = new Vector3d(radius * Math.Cos(angle), radius * Math.Sin(angle), 0);
+            var v = new Vector3d(-speed * Math.Sin(angle), speed * Math.Cos(angle), 0);
+            core.BodyAdd(r, v, i < 99 ? 1e-9 : 0, false);
+        }
+        core.DEBUG = false;
+        core.TrajectorySetup(1, 100, Enumerable.Range(0, 10).ToList());
+        core.OrqTrajectory()!.DEBUG = false;
+        frame = core.Dt();
+        core.EvolveNow(frame);
+        worldTime = core.TimeWorld();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => core.Dispose();
+
+    [Benchmark(Baseline = true, Description = "EvolveNow, one step")]
+    public void EvolveNow()
+    {
+        worldTime += frame;
+        core.EvolveNow(worldTime);
+    }
+
+    [Benchmark(Description = "Schedule + Complete, one step")]
+    public void ScheduleComplete()
+    {
+        worldTime += frame;
+        core.Schedule(worldTime);
+        core.Complete();
+    }
+}
