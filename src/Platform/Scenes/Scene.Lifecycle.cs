@@ -5,17 +5,6 @@ namespace Platform.Scenes;
 /// <summary>The frame loop: wake, start, fixed steps, update, routines, animation, late update, particles, destroy.</summary>
 public sealed partial class Scene
 {
-    private enum Phase
-    {
-        SettingsEdited,
-        Wake,
-        Start,
-        FixedStep,
-        Update,
-        LateUpdate,
-        Destroy,
-    }
-
     // Every component of the scene in attach order; destroyed ones leave at the end of the frame.
     private readonly List<SceneComponent> components = [];
     private readonly List<SceneObject> objectsToDestroy = [];
@@ -45,7 +34,7 @@ public sealed partial class Scene
             if (!c.settingsChecked && !c.destroyPending)
             {
                 c.settingsChecked = true;
-                Invoke(c, Phase.SettingsEdited);
+                Invoke(c, LifecyclePhase.SettingsEdited);
             }
         }
         loadedOnce = true;
@@ -63,7 +52,7 @@ public sealed partial class Scene
             for (int i = 0; i < components.Count; i++)
             {
                 if (Runs(components[i]))
-                    Invoke(components[i], Phase.FixedStep);
+                    Invoke(components[i], LifecyclePhase.FixedStep);
             }
             StartPending();
         }
@@ -71,7 +60,7 @@ public sealed partial class Scene
         for (int i = 0; i < components.Count; i++)
         {
             if (Runs(components[i]))
-                Invoke(components[i], Phase.Update);
+                Invoke(components[i], LifecyclePhase.Update);
         }
         Player.Routines.Step();
         for (int i = 0; i < clipPlayers.Count; i++)
@@ -82,7 +71,7 @@ public sealed partial class Scene
         for (int i = 0; i < components.Count; i++)
         {
             if (Runs(components[i]))
-                Invoke(components[i], Phase.LateUpdate);
+                Invoke(components[i], LifecyclePhase.LateUpdate);
         }
         for (int i = 0; i < emitters.Count; i++)
         {
@@ -227,7 +216,7 @@ public sealed partial class Scene
             return;
         c.destroyPending = true;
         if (c.woken)
-            Invoke(c, Phase.Destroy);
+            Invoke(c, LifecyclePhase.Destroy);
         c.destroyed = true;
         c.Unregister(this);
         needsCompaction = true;
@@ -269,7 +258,7 @@ public sealed partial class Scene
         if (c.woken || c.destroyPending || !c.Owner.ActiveInHierarchy)
             return;
         c.woken = true;
-        Invoke(c, Phase.Wake);
+        Invoke(c, LifecyclePhase.Wake);
     }
 
     private void StartPending()
@@ -280,7 +269,7 @@ public sealed partial class Scene
             if (c.woken && !c.started && !c.destroyPending && c.Enabled && c.Owner.ActiveInHierarchy)
             {
                 c.started = true;
-                Invoke(c, Phase.Start);
+                Invoke(c, LifecyclePhase.Start);
             }
         }
     }
@@ -289,20 +278,11 @@ public sealed partial class Scene
         c.started && !c.destroyPending && c.Enabled && c.Owner.ActiveInHierarchy;
 
     /// <summary>Runs one callback; a failing component logs its exception and the frame goes on.</summary>
-    private static void Invoke(SceneComponent c, Phase phase)
+    private static void Invoke(SceneComponent c, LifecyclePhase phase)
     {
         try
         {
-            switch (phase)
-            {
-                case Phase.SettingsEdited: c.OnSettingsEdited(); break;
-                case Phase.Wake: c.OnWake(); break;
-                case Phase.Start: c.OnStart(); break;
-                case Phase.FixedStep: c.OnFixedStep(); break;
-                case Phase.Update: c.OnUpdate(); break;
-                case Phase.LateUpdate: c.OnLateUpdate(); break;
-                case Phase.Destroy: c.OnDestroy(); break;
-            }
+            c.Invoke(phase);
         }
         catch (Exception ex)
         {

@@ -72,31 +72,31 @@ public abstract class SceneComponent
     public override string ToString() => owner == null ? GetType().Name : GetType().Name + " on " + owner.Name;
 
     /// <summary>Once per scene load, before any wake: check and derive settings (the desktop build has no editor).</summary>
-    protected internal virtual void OnSettingsEdited()
+    protected virtual void OnSettingsEdited()
     {
     }
 
-    protected internal virtual void OnWake()
+    protected virtual void OnWake()
     {
     }
 
-    protected internal virtual void OnStart()
+    protected virtual void OnStart()
     {
     }
 
-    protected internal virtual void OnFixedStep()
+    protected virtual void OnFixedStep()
     {
     }
 
-    protected internal virtual void OnUpdate()
+    protected virtual void OnUpdate()
     {
     }
 
-    protected internal virtual void OnLateUpdate()
+    protected virtual void OnLateUpdate()
     {
     }
 
-    protected internal virtual void OnDestroy()
+    protected virtual void OnDestroy()
     {
     }
 
@@ -110,6 +110,20 @@ public abstract class SceneComponent
     }
 
     internal void InvokeOnCloned(CloneMap map) => OnCloned(map);
+
+    internal void Invoke(LifecyclePhase phase)
+    {
+        switch (phase)
+        {
+            case LifecyclePhase.SettingsEdited: OnSettingsEdited(); break;
+            case LifecyclePhase.Wake: OnWake(); break;
+            case LifecyclePhase.Start: OnStart(); break;
+            case LifecyclePhase.FixedStep: OnFixedStep(); break;
+            case LifecyclePhase.Update: OnUpdate(); break;
+            case LifecyclePhase.LateUpdate: OnLateUpdate(); break;
+            case LifecyclePhase.Destroy: OnDestroy(); break;
+        }
+    }
 
     internal void AttachTo(SceneObject target)
     {
