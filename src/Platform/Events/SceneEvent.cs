@@ -3,7 +3,8 @@ namespace Platform.Events;
 /// <summary>
 /// An event without argument whose listeners are added in code (or by the code that builds a scene).
 /// Raising it calls the listeners in the order they were added; a listener added or removed while
-/// the event is raised takes effect from the next raise. Raising allocates nothing.
+/// the event is raised takes effect from the next raise. A listener's exception reaches the code that
+/// raised the event. Raising allocates nothing.
 /// </summary>
 public class SceneEvent : ICopiedWithObject
 {

@@ -36,6 +36,7 @@ public sealed class InputState
     private readonly bool[] buttonDownPending = new bool[ButtonCount];
     private Vector2 mousePosition;
     private Vector2 mousePositionLastFrame;
+    private bool mouseSeen;
     private float wheelPending;
 
     /// <summary>Mouse position in screen pixels, origin at the lower-left corner, y up.</summary>
@@ -89,7 +90,16 @@ public sealed class InputState
 
     public void ReleaseButton(MouseButton button) => buttonHeld[(int)button] = false;
 
-    public void MoveMouse(Vector2 position) => mousePosition = position;
+    /// <summary>Sets the mouse position; the first position ever given counts as no movement.</summary>
+    public void MoveMouse(Vector2 position)
+    {
+        if (!mouseSeen)
+        {
+            mouseSeen = true;
+            mousePositionLastFrame = position;
+        }
+        mousePosition = position;
+    }
 
     /// <summary>Adds wheel movement, in notches, to the next frame.</summary>
     public void Scroll(float notches) => wheelPending += notches;
