@@ -17,7 +17,11 @@ public sealed partial class Scene
     {
         components.Add(c);
         c.Register(this);
-        if (wake && loadedOnce)
+        if (!loadedOnce)
+            return;
+        // The settings check belongs to loading; a component that arrives later never gets it.
+        c.settingsChecked = true;
+        if (wake)
             TryWake(c);
     }
 
@@ -46,15 +50,15 @@ public sealed partial class Scene
     /// <summary>One frame of the scene, after the clock has advanced.</summary>
     internal void RunFrame(int fixedSteps, float frameTime)
     {
-        StartPending();
+        // Components that woke since the last pass start before the next fixed step or update.
         for (int step = 0; step < fixedSteps; step++)
         {
+            StartPending();
             for (int i = 0; i < components.Count; i++)
             {
                 if (Runs(components[i]))
                     Invoke(components[i], LifecyclePhase.FixedStep);
             }
-            StartPending();
         }
         StartPending();
         for (int i = 0; i < components.Count; i++)
@@ -105,7 +109,6 @@ public sealed partial class Scene
             MoveTree(root, next);
             next.roots.Add(root);
         }
-        CompactComponents();
     }
 
     private void MoveTree(SceneObject o, Scene next)
@@ -116,7 +119,7 @@ public sealed partial class Scene
             if (c.destroyed)
                 continue;
             c.Unregister(this);
-            // Left in this scene's list as destroyed-looking entries would be walked again: drop them.
+            // It leaves this scene's frame loop for the next scene's.
             components.Remove(c);
             next.components.Add(c);
             c.Register(next);
@@ -289,6 +292,4 @@ public sealed partial class Scene
             Log.Error("Exception in " + phase + " of " + c + ": " + ex);
         }
     }
-
-    internal List<SceneComponent> ComponentList => components;
 }

@@ -87,7 +87,5 @@ public sealed partial class Scene
 
     internal void RemoveRoot(SceneObject o) => roots.Remove(o);
 
-    internal List<SceneObject> RootList => roots;
-
     internal void SetPlayer(Player? p) => player = p;
 }

@@ -10,6 +10,7 @@ namespace Platform.Scenes;
 public sealed partial class SceneObject
 {
     private bool active = true;
+    private bool keepAcrossLoads;
     private int layer;
     internal bool destroyPending;
     internal bool destroyed;
@@ -55,8 +56,6 @@ public sealed partial class SceneObject
 
     /// <summary>Kept, with its whole hierarchy, when the player loads another scene.</summary>
     public bool SurvivesSceneLoads => Root.keepAcrossLoads;
-
-    private bool keepAcrossLoads;
 
     public bool IsDestroyed => destroyed;
 

@@ -66,6 +66,9 @@ public class PlayerTests
         using var player = new Player();
         player.LoadScene(first);
         keptChild.KeepAcrossSceneLoads();
+        SceneObject keptLater = first.CreateObject("keptLater");
+        keptLater.Attach(new Recorder("R", journal));
+        keptLater.KeepAcrossSceneLoads();
         player.RunFrames(5, 0.25);
         Assert.Equal(1.25, player.Clock.SinceSceneLoad, 12);
 
@@ -74,6 +77,7 @@ public class PlayerTests
         second.CreateObject("new").Attach(new Recorder("N", journal));
         player.LoadScene(second);
 
+        // Kept components neither check their settings nor wake again.
         Assert.Equal(["G.destroy", "N.settings", "N.wake"], journal);
         Assert.False(first.IsLoaded);
         Assert.Same(second, player.Scene);
@@ -92,7 +96,7 @@ public class PlayerTests
 
         journal.Clear();
         player.Dispose();
-        Assert.Equal(["K.destroy"], journal);
+        Assert.Equal(["K.destroy", "R.destroy"], journal);
     }
 
     [Fact]
