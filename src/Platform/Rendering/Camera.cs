@@ -1,0 +1,53 @@
+using System.Numerics;
+using Platform.Numerics;
+using Platform.Scenes;
+
+namespace Platform.Rendering;
+
+/// <summary>
+/// A perspective camera at its object's position, looking along the object's forward axis (+Z) with
+/// +Y up and +X to the right of the screen. Screen points are pixels from the lower-left corner of
+/// the player's screen. The object's scale does not change the view.
+/// </summary>
+public sealed class Camera : SceneComponent
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+
+    public float NearClip { get; set; } = 0.3f;
+
+    public float FarClip { get; set; } = 1000f;
+
+    /// <summary>The layers drawn, one bit per layer (<see cref="Layers.MaskOf"/>).</summary>
+    public int CullingMask { get; set; } = Layers.Everything;
+
+    public bool Draws(int layer) => Layers.Contains(CullingMask, layer);
+
+    /// <summary>The ray from the near plane through <paramref name="screenPoint"/>.</summary>
+    public Ray ScreenPointToRay(Vector2 screenPoint)
+    {
+        Vector3 along = ViewDirection(screenPoint);
+        Quaternion rotation = Owner.Rotation;
+        Vector3 origin = Owner.Position + Rotations.Rotate(rotation, along * NearClip);
+        return new Ray(origin, Vector3.Normalize(Rotations.Rotate(rotation, along)));
+    }
+
+    /// <summary>The scene point seen at <paramref name="screenPoint"/>, <paramref name="depth"/> in front of the camera (along its forward axis).</summary>
+    public Vector3 ScreenToWorldPoint(Vector2 screenPoint, float depth) =>
+        Owner.Position + Rotations.Rotate(Owner.Rotation, ViewDirection(screenPoint) * depth);
+
+    /// <summary>The camera-frame direction through a screen point, scaled to depth 1.</summary>
+    private Vector3 ViewDirection(Vector2 screenPoint)
+    {
+        float width = Player.ScreenWidth;
+        float height = Player.ScreenHeight;
+        float tanHalf = MathF.Tan(0.5f * FieldOfView * Rotations.DegreesToRadians);
+        float x = (2f * screenPoint.X / width - 1f) * tanHalf * (width / height);
+        float y = (2f * screenPoint.Y / height - 1f) * tanHalf;
+        return new Vector3(x, y, 1f);
+    }
+
+    internal override void Register(Scene scene) => scene.cameras.Add(this);
+
+    internal override void Unregister(Scene scene) => scene.cameras.Remove(this);
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+
+namespace Platform.Rendering;
+
+/// <summary>The built-in meshes; each call makes a new mesh, so its vertex colours are its own.</summary>
+public sealed partial class Mesh
+{
+    private const int SphereSlices = 32;
+    private const int SphereStacks = 16;
+
+    /// <summary>A sphere of diameter 1: a model scaled by d has diameter d.</summary>
+    public static Mesh Sphere()
+    {
+        int columns = SphereSlices + 1;
+        int count = columns * (SphereStacks + 1);
+        var vertices = new Vector3[count];
+        var normals = new Vector3[count];
+        var uvs = new Vector2[count];
+        for (int stack = 0; stack <= SphereStacks; stack++)
+        {
+            // From the south pole (v = 0) to the north pole (v = 1).
+            float v = (float)stack / SphereStacks;
+            float polar = MathF.PI * (1f - v);
+            float ringY = MathF.Cos(polar);
+            float ringRadius = MathF.Sin(polar);
+            for (int slice = 0; slice <= SphereSlices; slice++)
+            {
+                float u = (float)slice / SphereSlices;
+                float azimuth = 2f * MathF.PI * u;
+                var n = new Vector3(ringRadius * MathF.Cos(azimuth), ringY, ringRadius * MathF.Sin(azimuth));
+                int i = stack * columns + slice;
+                normals[i] = n;
+                vertices[i] = 0.5f * n;
+                uvs[i] = new Vector2(u, v);
+            }
+        }
+        var triangles = new int[SphereSlices * SphereStacks * 6];
+        int t = 0;
+        for (int stack = 0; stack < SphereStacks; stack++)
+        {
+            for (int slice = 0; slice < SphereSlices; slice++)
+            {
+                int a = stack * columns + slice;
+                int b = a + columns;
+                // Up a stack crossed with along the azimuth points outwards.
+                triangles[t++] = a;
+                triangles[t++] = b;
+                triangles[t++] = a + 1;
+                triangles[t++] = a + 1;
+                triangles[t++] = b;
+                triangles[t++] = b + 1;
+            }
+        }
+        return new Mesh("Sphere", vertices, normals, uvs, triangles) { Shape = PrimitiveShape.Sphere };
+    }
+
+    /// <summary>A cube of side 1, four vertices per face so each face has its own normal.</summary>
+    public static Mesh Cube()
+    {
+        var vertices = new Vector3[24];
+        var normals = new Vector3[24];
+        var uvs = new Vector2[24];
+        var triangles = new int[36];
+        ReadOnlySpan<Vector3> faceNormals =
+            [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        for (int face = 0; face < 6; face++)
+        {
+            Vector3 n = faceNormals[face];
+            // Two in-face axes with u × v = n, so the corners 0 to 3 wind about the outward normal.
+            Vector3 helper = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitZ : Vector3.UnitY;
+            Vector3 uAxis = Vector3.Cross(helper, n);
+            Vector3 vAxis = Vector3.Cross(n, uAxis);
+            int first = face * 4;
+            for (int corner = 0; corner < 4; corner++)
+            {
+                float cu = corner == 1 || corner == 2 ? 0.5f : -0.5f;
+                float cv = corner >= 2 ? 0.5f : -0.5f;
+                vertices[first + corner] = 0.5f * n + cu * uAxis + cv * vAxis;
+                normals[first + corner] = n;
+                uvs[first + corner] = new Vector2(cu + 0.5f, cv + 0.5f);
+            }
+            int k = face * 6;
+            triangles[k] = first;
+            triangles[k + 1] = first + 1;
+            triangles[k + 2] = first + 2;
+            triangles[k + 3] = first;
+            triangles[k + 4] = first + 2;
+            triangles[k + 5] = first + 3;
+        }
+        return new Mesh("Cube", vertices, normals, uvs, triangles) { Shape = PrimitiveShape.Cube };
+    }
+
+    /// <summary>A 1 × 1 square in the XY plane facing -Z (towards a camera with no rotation in front of it).</summary>
+    public static Mesh Quad()
+    {
+        Vector3[] vertices = [new(-0.5f, -0.5f, 0f), new(0.5f, -0.5f, 0f), new(0.5f, 0.5f, 0f), new(-0.5f, 0.5f, 0f)];
+        Vector3[] normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ];
+        Vector2[] uvs = [new(0f, 0f), new(1f, 0f), new(1f, 1f), new(0f, 1f)];
+        int[] triangles = [0, 2, 1, 0, 3, 2];
+        return new Mesh("Quad", vertices, normals, uvs, triangles) { Shape = PrimitiveShape.Quad };
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Platform.Rendering;
+using Platform.Scenes;
+
+namespace Platform.Tests.Rendering;
+
+public class DrawingDataTests
+{
+    [Fact]
+    public void PolylineKeepsItsPointsWhenItGrowsAndTakesOnlyItsCountFromAnArray()
+    {
+        var line = new Polyline { PositionCount = 2 };
+        line.SetPosition(0, Vector3.One);
+        line.SetPosition(1, Vector3.UnitX);
+        line.PositionCount = 4;
+        Assert.Equal([Vector3.One, Vector3.UnitX, Vector3.Zero, Vector3.Zero], line.Positions.ToArray());
+
+        Vector3[] many = [new(1, 0, 0), new(2, 0, 0), new(3, 0, 0), new(4, 0, 0), new(5, 0, 0)];
+        line.PositionCount = 3;
+        line.SetPositions(many);
+        Assert.Equal(many[..3], line.Positions.ToArray());
+        line.SetPositions(many[..1]);
+        Assert.Equal([many[0], many[1], many[2]], line.Positions.ToArray());
+        Assert.Throws<ArgumentOutOfRangeException>(() => line.SetPosition(3, Vector3.Zero));
+        Assert.Throws<ArgumentOutOfRangeException>(() => line.PositionCount = -1);
+    }
+
+    [Fact]
+    public void MaterialBlendsSharedPropertiesAndCopiesAreIndependent()
+    {
+        var day = new Material("day") { Colour = new Colour(1, 1, 1) };
+        day.SetFloat("_Exposure", 1f);
+        day.SetFloat("_OnlyDay", 5f);
+        var night = new Material("night") { Colour = new Colour(0, 0, 0.5f) };
+        night.SetFloat("_Exposure", 0f);
+        Material sky = day.Copy();
+
+        sky.BlendBetween(day, night, 0.25f);
+        Assert.Equal(new Colour(0.75f, 0.75f, 0.875f), sky.Colour);
+        Assert.Equal(0.75f, sky.GetFloat("_Exposure"));
+        Assert.Equal(5f, sky.GetFloat("_OnlyDay"));
+        sky.BlendBetween(day, night, 7f);
+        Assert.Equal(night.Colour, sky.Colour);
+        Assert.Equal(1f, day.GetFloat("_Exposure"));
+        Assert.Equal(0f, day.GetFloat("_Missing"));
+        Assert.False(day.HasFloat("_Missing"));
+    }
+
+    public static TheoryData<string> Primitives => ["Sphere", "Cube", "Quad"];
+
+    [Theory]
+    [MemberData(nameof(Primitives))]
+    public void PrimitivesHaveUnitSizeAndTrianglesFacingTheirNormals(string name)
+    {
+        Mesh mesh = name switch { "Sphere" => Mesh.Sphere(), "Cube" => Mesh.Cube(), _ => Mesh.Quad() };
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (Vector3 v in mesh.Vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        Assert.Equal(1f, max.X - min.X, 5);
+        Assert.Equal(1f, max.Y - min.Y, 5);
+        Assert.Equal(name == "Quad" ? 0f : 1f, max.Z - min.Z, 5);
+        for (int t = 0; t < mesh.Triangles.Length; t += 3)
+        {
+            int a = mesh.Triangles[t], b = mesh.Triangles[t + 1], c = mesh.Triangles[t + 2];
+            Vector3 face = Vector3.Cross(mesh.Vertices[b] - mesh.Vertices[a], mesh.Vertices[c] - mesh.Vertices[a]);
+            if (face.LengthSquared() < 1e-12f)
+                continue; // the sphere's pole triangles have no area
+            Vector3 normal = mesh.Normals[a] + mesh.Normals[b] + mesh.Normals[c];
+            Assert.True(Vector3.Dot(face, normal) > 0f, name + " triangle " + t / 3 + " faces inwards");
+        }
+        mesh.SetColour(Colour.Blue);
+        Assert.All(mesh.Colours, c => Assert.Equal(Colour.Blue, c));
+    }
+
+    [Fact]
+    public void TextureReadsClampToTheEdges()
+    {
+        var texture = new Texture("map", 4, 2);
+        texture.SetPixel(3, 1, new Colour(0.125f, 0, 0));
+        Assert.Equal(0.125f, texture.GetPixel(3, 1).r);
+        Assert.Equal(0.125f, texture.GetPixel(4, 2).r);
+        Assert.Equal(0f, texture.GetPixel(-1, 0).r);
+        Assert.Throws<ArgumentOutOfRangeException>(() => texture.SetPixel(4, 0, Colour.Red));
+    }
+
+    [Fact]
+    public void ClipPlayerMovesItsObjectAlongTheNamedClip()
+    {
+        var scene = new Scene("s");
+        SceneObject rocket = scene.CreateObject("rocket");
+        var clips = rocket.Attach<ClipPlayer>();
+        clips.Clips.Add(new MotionClip("idle").AddKey(0f, Vector3.Zero, Quaternion.Identity));
+        clips.Clips.Add(new MotionClip("liftoff")
+            .AddKey(2f, new Vector3(0, 100, 0), Quaternion.Identity)
+            .AddKey(0f, Vector3.Zero, Quaternion.Identity));
+        using var player = new Player();
+        player.LoadScene(scene);
+
+        using var cap = Log.Capture();
+        Assert.False(clips.Play("land"));
+        Assert.True(cap.Contains(LogLevel.Error, "No motion clip named \"land\" on rocket"));
+        Assert.True(clips.Play("liftoff"));
+        player.RunFrames(2, 0.5);
+        Assert.Equal(new Vector3(0, 50, 0), rocket.LocalPosition);
+        player.RunFrames(4, 0.5);
+        Assert.Equal(new Vector3(0, 100, 0), rocket.LocalPosition);
+        Assert.False(clips.IsPlaying);
+    }
+
+    [Fact]
+    public void DrawingComponentsEnterAndLeaveTheScenesLists()
+    {
+        var scene = new Scene("s");
+        SceneObject o = scene.CreateObject("o");
+        var line = o.Attach<Polyline>();
+        var light = o.Attach(new Light { Kind = LightKind.Point, Intensity = 2f });
+        var text = o.Attach(new WorldText { Text = "Earth" });
+        using var player = new Player();
+        player.LoadScene(scene);
+        Assert.Contains(line, scene.Polylines);
+        Assert.Contains(light, scene.Lights);
+        Assert.Contains(text, scene.WorldTexts);
+        line.Destroy();
+        player.RunFrame(0.1);
+        Assert.Empty(scene.Polylines);
+        o.Destroy();
+        player.RunFrame(0.1);
+        Assert.Empty(scene.Lights);
+        Assert.Empty(scene.WorldTexts);
+    }
+}
