@@ -97,6 +97,7 @@ public sealed partial class Player : IDisposable
             sceneToLoad = next;
             return;
         }
+        StartupHooks.RunOnce();
         Scene old = scene;
         old.DestroyAll(includeKept: false);
         old.MoveKeptObjectsTo(next);
