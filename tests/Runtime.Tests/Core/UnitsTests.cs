@@ -6,8 +6,8 @@ public class UnitsTests
     public void SiScalerWithUnitScales()
     {
         var s = new OrxScaler(VyrUnits.Units.SI, 1, 1);
-        Assert.Equal(1 / Math.Sqrt(6.6743e-11), s.worldToOrxVelocity, 1e-6 * s.worldToOrxVelocity);
-        Assert.Equal(Math.Sqrt(6.6743e-11), s.worldToOrxTime, 1e-20);
+        Assert.Equal(1 / double.Sqrt(6.6743e-11), s.worldToOrxVelocity, 1e-6 * s.worldToOrxVelocity);
+        Assert.Equal(double.Sqrt(6.6743e-11), s.worldToOrxTime, 1e-20);
     }
 
     [Fact]
