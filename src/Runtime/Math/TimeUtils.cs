@@ -21,6 +21,8 @@ public static class TimeUtils
     private const double InvJdayDayNudge = 1e-11;
     private const double InvJdaySecondNudge = 0.000000864;
 
+    private const int ShownSecondDigits = 4;
+
     private static readonly int[] MonthDays = [31, 28, 31, 30, 31, 30, 31, 31, 30, 31, 30, 31];
 
     public class MDHMS
@@ -146,13 +148,15 @@ public static class TimeUtils
     }
 
     /// <summary>
-    /// The six date values as they will be shown with <paramref name="secondsFormat"/>: seconds
-    /// that would print as 60 carry into the minute (and on up the calendar), and the tiny
-    /// negative seconds InvJday leaves at whole minutes print as 0, never "-00".
+    /// The six date values as they will be shown with <paramref name="secondsFormat"/>. The
+    /// seconds of InvJday carry its nudges and the resolution of a Julian date (about 4e-5 s
+    /// near 2.4e6): they are rounded to 1e-4 s, so a whole minute shows 0, never "-00" or
+    /// "8.64E-07"; seconds that would print as 60 carry into the minute (and on up the calendar).
     /// </summary>
     private static double[] ShownTime(double[] t, string secondsFormat)
     {
-        double sec = double.Parse(t[5].ToString(secondsFormat, CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
+        double sec = double.Round(t[5], ShownSecondDigits);
+        sec = double.Parse(sec.ToString(secondsFormat, CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
         if (sec <= 0)
             sec = 0;    // also turns -0 into 0
         int year = (int)t[0], mon = (int)t[1], day = (int)t[2], hr = (int)t[3], minute = (int)t[4];
