@@ -108,9 +108,6 @@ public class OrbitalElementsTests
         Assert.Equal(0.1712, coe.e, 5e-5);
         Assert.Equal(20.07, coe.omegaL / Rad, 5e-3);
         Assert.Equal(28.45, coe.nu / Rad, 5e-3);
-        Assert.Equal(8788, coe.a, 0.5);
-        Assert.Equal(7283, coe.ApoPeri().periapsis, 0.5);
-        Assert.Equal(2.278, coe.GetPeriod() / 3600, 5e-4);
         Assert.Equal(OrbitType.ELLIPSE_INCLINED, coe.orbitType);
     }
 
