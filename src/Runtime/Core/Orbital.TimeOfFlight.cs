@@ -4,14 +4,16 @@ namespace Runtime.Core;
 
 public static partial class Orbital
 {
-    // |cos dnu + 1| below this: the two points are opposite, where the f and g form is singular.
-    private const double OppositeCosTolerance = 1e-10;
+    // |cos dnu + 1| below this: the points are (nearly) opposite. The f and g form is singular
+    // at 180° and loses digits around it (4e-8 of the time 0.006° off, 1e-9 at 0.06°); from
+    // 0.8° off, the edge of this band, it keeps eleven digits.
+    private const double OppositeCosTolerance = 1e-4;
 
     /// <summary>
     /// Time to move from <paramref name="r0"/> to <paramref name="r1"/> along the orbit of
     /// <paramref name="coe"/> (its <c>p</c>, <c>mu</c> and <c>rotation</c>), by the f and g
-    /// functions of the semi-latus rectum (Vallado's time of flight). On an ellipse a negative
-    /// result is moved on by one period.
+    /// functions of the semi-latus rectum (Vallado's time of flight); (nearly) opposite points
+    /// from the orbit's anomalies. On an ellipse a negative result is moved on by one period.
     /// </summary>
     public static double TimeOfFlight(Vector3d r0, Vector3d r1, COE coe)
     {
@@ -29,7 +31,7 @@ public static partial class Orbital
         double tof;
         if (double.Abs(cosDnu + 1) < OppositeCosTolerance)
         {
-            tof = TimeOfFlightOpposite(r0, coe);
+            tof = TimeOfFlightByAnomalies(r0, r1, coe);
         }
         else
         {
@@ -67,24 +69,18 @@ public static partial class Orbital
     }
 
     /// <summary>
-    /// Time of flight from <paramref name="r0"/> half an orbit on, from the orbit's own anomalies:
-    /// two opposite points do not fix the orbit through the semi-latus rectum alone (half the
-    /// period of the mean-radius orbit is right only from apse to apse). On a hyperbola the
-    /// opposite point may lie behind (negative time); NaN when the orbit reaches neither.
+    /// Time of flight between (nearly) opposite points from the orbit's own anomalies: two opposite
+    /// points do not fix the orbit through the semi-latus rectum alone (half the period of the
+    /// mean-radius orbit is right only from apse to apse). On a hyperbola a point behind gives a
+    /// negative time; NaN when the orbit does not reach a point.
     /// </summary>
-    private static double TimeOfFlightOpposite(Vector3d r0, COE coe)
+    private static double TimeOfFlightByAnomalies(Vector3d r0, Vector3d r1, COE coe)
     {
-        double nu0 = PhaseAngleRadiansForDirection(r0, coe);
-        double t0 = TimeFromPeriapsis(coe, nu0);
-        double t1 = TimeFromPeriapsis(coe, nu0 + double.Pi);
-        if (coe.e < 1)
-        {
-            double dt = t1 - t0;
-            return dt < 0 ? dt + TwoPi * double.Sqrt(double.Pow(coe.p / (1 - coe.e * coe.e), 3) / coe.mu) : dt;
-        }
-        if (double.IsNaN(t1))
-            t1 = TimeFromPeriapsis(coe, nu0 - double.Pi);
-        return t1 - t0;
+        double dt = TimeFromPeriapsis(coe, PhaseAngleRadiansForDirection(r1, coe))
+            - TimeFromPeriapsis(coe, PhaseAngleRadiansForDirection(r0, coe));
+        if (coe.e < 1 && dt < 0)
+            dt += TwoPi * double.Sqrt(double.Pow(coe.p / (1 - coe.e * coe.e), 3) / coe.mu);
+        return dt;
     }
 
     /// <summary>

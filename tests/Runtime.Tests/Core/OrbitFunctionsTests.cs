@@ -37,6 +37,9 @@ public class OrbitFunctionsTests
     [InlineData(0.9, -170.0, 170.0)]
     [InlineData(0.0, 10.0, 100.0)]
     [InlineData(0.5, 100.0, 330.0)]         // more than half a turn: the raw result is moved on by one period
+    [InlineData(0.5, 40.0, 219.99)]         // nearly opposite, where the f and g form loses digits
+    [InlineData(0.5, 40.0, 220.5)]
+    [InlineData(0.5, 40.0, 219.0)]
     public void EllipseTimeOfFlightMatchesKeplersEquation(double e, double nu0Deg, double nu1Deg)
     {
         var coe = new COE(1.5, 1.2, e, 0.4, 0.3, 1.1, 0);
