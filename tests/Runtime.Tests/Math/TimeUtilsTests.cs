@@ -125,6 +125,8 @@ public class TimeUtilsTests
             TimeUtils.JDTimeFormattedYMDhms(2451545.123456),
             TimeUtils.JDTimeFormattedYMDhm(2451545.123456),
         ];
+        // The culture is real here: German writes a decimal comma.
+        Assert.Equal("1,5", CultureRun.With("de-DE", () => string.Format(CultureInfo.CurrentCulture, "{0}", 1.5)));
         string[] invariant = CultureRun.Invariant(Texts);
         string[] german = CultureRun.With("de-DE", Texts);
         Assert.Equal(invariant, german);
