@@ -180,7 +180,7 @@ public class CollisionTests
     [Fact]
     public void NormalAlongTheDiagonalStillHasATangentBasis()
     {
-        double s = 0.5 / Math.Sqrt(3);
+        double s = 0.5 / double.Sqrt(3);
         (TestJob t, int a, int b) = Pair(default, new Vector3d(1, 1.2, 0.8), 1, 0, new Vector3d(s, s, s), default, 1, 0);
         using (t)
         {

@@ -8,8 +8,8 @@ public class UnitsTests
     public void SiScalerWithUnitScales()
     {
         var s = new OrxScaler(VyrUnits.Units.SI, 1, 1);
-        Assert.Equal(1 / Math.Sqrt(6.6743e-11), s.worldToOrxVelocity, 1e-9 * s.worldToOrxVelocity);
-        Assert.Equal(Math.Sqrt(6.6743e-11), s.worldToOrxTime, 1e-20);
+        Assert.Equal(1 / double.Sqrt(6.6743e-11), s.worldToOrxVelocity, 1e-9 * s.worldToOrxVelocity);
+        Assert.Equal(double.Sqrt(6.6743e-11), s.worldToOrxTime, 1e-20);
         Assert.Equal(1 / s.worldToOrxTime, s.orxToWorldTime, 1e-9 * s.orxToWorldTime);
     }
 
@@ -28,7 +28,7 @@ public class UnitsTests
         // Earth mass, 7000 km: v = sqrt(GM/a), so a/v is the world time of one radian.
         double a = 7000, m = VyrUnits.earthMassKg;
         var s = new OrxScaler(VyrUnits.Units.SI_km, m, a);
-        double v = Math.Sqrt(VyrUnits.NEWTONS_G_KM * m / a);
+        double v = double.Sqrt(VyrUnits.NEWTONS_G_KM * m / a);
         Assert.Equal(a / v, s.orxToWorldTime, 1e-9 * s.orxToWorldTime);
         Assert.Equal(1.0, s.ScaleVelocityWorldToOrx(v), 1e-12);
     }
@@ -45,10 +45,10 @@ public class UnitsTests
         OrxBodyState state = start;
         s.ScaleStateWorldToOrx(ref state);
         s.ScaleStateOrxToWorld(ref state);
-        Assert.Equal(start.r.x, state.r.x, RoundTripTolerance * Math.Abs(start.r.x));
-        Assert.Equal(start.r.y, state.r.y, RoundTripTolerance * Math.Abs(start.r.y));
-        Assert.Equal(start.v.x, state.v.x, RoundTripTolerance * Math.Abs(start.v.x));
-        Assert.Equal(start.v.z, state.v.z, RoundTripTolerance * Math.Abs(start.v.z));
+        Assert.Equal(start.r.x, state.r.x, RoundTripTolerance * double.Abs(start.r.x));
+        Assert.Equal(start.r.y, state.r.y, RoundTripTolerance * double.Abs(start.r.y));
+        Assert.Equal(start.v.x, state.v.x, RoundTripTolerance * double.Abs(start.v.x));
+        Assert.Equal(start.v.z, state.v.z, RoundTripTolerance * double.Abs(start.v.z));
         Assert.Equal(start.t, state.t, RoundTripTolerance * start.t);
     }
 
@@ -89,7 +89,7 @@ public class UnitsTests
     {
         (double g, double timescale) = VyrUnits.GetGandTimescale(VyrUnits.Units.DL, 2, 8, 60);
         Assert.Equal(1.0 / 8, g);
-        Assert.Equal(2 * Math.PI / 60, timescale, 1e-15);
+        Assert.Equal(2 * double.Pi / 60, timescale, 1e-15);
     }
 
     [Fact]

@@ -26,7 +26,7 @@ public class GravityKernelTests
         GravityKernel.PairAccelerationsVector(x, y, z, mu, vx, vy, vz, n);
         for (int i = 0; i < n; i++)
         {
-            double scale = Math.Sqrt(sx[i] * sx[i] + sy[i] * sy[i] + sz[i] * sz[i]);
+            double scale = double.Sqrt(sx[i] * sx[i] + sy[i] * sy[i] + sz[i] * sz[i]);
             // Same terms, different summation order.
             Assert.Equal(sx[i], vx[i], 1e-13 * scale);
             Assert.Equal(sy[i], vy[i], 1e-13 * scale);

@@ -43,7 +43,7 @@ public class IntegratorTests
         Step(t);
         Assert.Equal(new Vector3d(2, 0.05, 0), t.R(p));
         Vector3d r = t.R(p);
-        Vector3d a = -r / Math.Pow(r.Length(), 3);
+        Vector3d a = -r / double.Pow(r.Length(), 3);
         Assert.Equal(0.5 + 0.05 * a.y, t.V(p).y, 15);
         Assert.Equal(0.05 * a.x, t.V(p).x, 15);
         Assert.Equal(0.1, t.T, 15);
@@ -68,8 +68,8 @@ public class IntegratorTests
         // The fixed body stands away from the origin: every stage must pull toward its own position.
         var centre = new Vector3d(5, -3, 1);
         const double radius = 2, mu = 3;
-        double speed = Math.Sqrt(mu / radius);
-        double period = 2 * Math.PI * radius / speed;
+        double speed = double.Sqrt(mu / radius);
+        double period = 2 * double.Pi * radius / speed;
         const int steps = 2000;
         using var t = new TestJob(integrator, period / steps);
         t.Fixed(centre, mu);
@@ -87,8 +87,8 @@ public class IntegratorTests
         const double m1 = 1.0, m2 = 0.001, a = 1.0, e = 0.5;
         double mu = m1 + m2;
         double rp = a * (1 - e);
-        double vp = Math.Sqrt(mu * (1 + e) / rp);
-        double period = 2 * Math.PI * Math.Sqrt(a * a * a / mu);
+        double vp = double.Sqrt(mu * (1 + e) / rp);
+        double period = 2 * double.Pi * double.Sqrt(a * a * a / mu);
         using var t = new TestJob(integrator, period / stepsPerOrbit);
         int b1 = t.Massive(new Vector3d(-rp * m2 / mu, 0, 0), new Vector3d(0, -vp * m2 / mu, 0), m1);
         int b2 = t.Massive(new Vector3d(rp * m1 / mu, 0, 0), new Vector3d(0, vp * m1 / mu, 0), m2);
@@ -102,7 +102,7 @@ public class IntegratorTests
         for (int i = 0; i < stepsPerOrbit * orbits; i++)
         {
             Step(t);
-            worst = Math.Max(worst, Math.Abs((Energy() - e0) / e0));
+            worst = double.Max(worst, double.Abs((Energy() - e0) / e0));
         }
         return worst;
     }
@@ -136,8 +136,8 @@ public class IntegratorTests
         int p = t.Massless(default, default);
         Integrators.LeapfrogStep(ref t.J);
         Vector3d r = t.R(p);
-        Vector3d expected = 2.0 * (t.R(k) - r) / Math.Pow((t.R(k) - r).Length(), 3)
-            + 1.0 * (t.R(f) - r) / Math.Pow((t.R(f) - r).Length(), 3);
+        Vector3d expected = 2.0 * (t.R(k) - r) / double.Pow((t.R(k) - r).Length(), 3)
+            + 1.0 * (t.R(f) - r) / double.Pow((t.R(f) - r).Length(), 3);
         Assert.Equal(expected.x, t.J.Acceleration(p).x, 15);
         Assert.Equal(expected.y, t.J.Acceleration(p).y, 15);
         Assert.Equal(Vector3d.Zero, t.J.Acceleration(k));
