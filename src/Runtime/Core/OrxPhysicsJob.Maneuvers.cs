@@ -1,3 +1,4 @@
+using Runtime.Core.Propagators;
 using static Runtime.Core.OrxPhysicsCore;
 
 namespace Runtime.Core;
@@ -22,7 +23,15 @@ public partial struct OrxPhysicsJob
             case OrxCore.BodyType.KEPLER_MASSIVE2:
             case OrxCore.BodyType.KEPLER_MASSIVE3:
             case OrxCore.BodyType.KEPLER_MASSLESS:
-                throw new NotSupportedException("no case for propagator " + Propagator.KEPLER);
+                if (bodies.patchIndex[b] >= 0 || !TryApplyVelocity(in m, b))
+                {
+                    ManeuverError(b, T);
+                    break;
+                }
+                // The new orbit starts from the state at T, where the velocity changed: stamped T + dt,
+                // the step would hold the body still for one step.
+                KeplerPropagator.ManeuverPropagator(b, T, bodies, keplerPropInfo, patches);
+                break;
             default:
                 ManeuverError(b, T);
                 break;
@@ -39,7 +48,14 @@ public partial struct OrxPhysicsJob
             case OrxCore.BodyType.KEPLER_MASSIVE2:
             case OrxCore.BodyType.KEPLER_MASSIVE3:
             case OrxCore.BodyType.KEPLER_MASSLESS:
-                throw new NotSupportedException("no case for propagator " + Propagator.KEPLER);
+                if (!TryApplyVelocity(in m, b))
+                {
+                    ManeuverError(b, m.t);
+                    break;
+                }
+                // A patched body's maneuver restarts its current segment's record.
+                KeplerPropagator.ManeuverPropagator(b, m.t, bodies, keplerPropInfo, patches);
+                break;
             default:
                 // Reported, not dropped: the caller's maneuver did not happen.
                 ManeuverError(b, m.t);

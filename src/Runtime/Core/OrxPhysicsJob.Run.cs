@@ -1,4 +1,5 @@
 using Runtime.Core.Integration;
+using Runtime.Core.Propagators;
 using Runtime.Core.Propagators.Ephemeris;
 using static Runtime.Core.OrxPhysicsCore;
 
@@ -86,15 +87,26 @@ public partial struct OrxPhysicsJob
             t = integratorType == Integrators.Type.RK4 ? Integrators.RK4Step(ref this) : Integrators.LeapfrogStep(ref this);
 
         if (lenKeplerMassive > 0)
-            throw new NotSupportedException("no case for propagator " + Propagator.KEPLER);
+        {
+            int before = orxpcEvents.Length;
+            if (KeplerPropagator.EvolveKeplerMassive(t, bodies, keplerPropInfo, patches, keplerMassive.AsReadOnlySpan()[..lenKeplerMassive], orxpcEvents))
+                RemoveFailedBodies(before);
+        }
 
         if (patchedBodies.Length > 0)
             PatchPass(t);
 
         if (lenKeplerMassless > 0)
-            throw new NotSupportedException("no case for propagator " + Propagator.KEPLER);
+        {
+            int before = orxpcEvents.Length;
+            if (KeplerPropagator.EvolveMasslessProgagators(t, bodies, keplerPropInfo, patches, keplerMassless.AsReadOnlySpan()[..lenKeplerMassless], orxpcEvents))
+                RemoveFailedBodies(before);
+        }
         if (lenPkeplerBodies > 0)
-            throw new NotSupportedException("no case for propagator " + Propagator.PKEPLER);
+        {
+            PKeplerPropagator.Evolve(t, bodies, pKeplerPropInfo, patches, pkeplerBodies.AsReadOnlySpan()[..lenPkeplerBodies],
+                scaleLtoKm, scaleKmsecToV, scaleTtoSec);
+        }
         if (lenSgp4Bodies > 0)
             throw new NotSupportedException("no case for propagator " + Propagator.SGP4_RAILS);
         if (lenEphemBodies > 0 && ephemerisData != null)
@@ -103,6 +115,13 @@ public partial struct OrxPhysicsJob
         if (colliders.Length > 0)
             CollisionChecks(t);
         return t;
+    }
+
+    /// <summary>Takes the bodies of the events appended since <paramref name="firstEvent"/> out of the run.</summary>
+    private void RemoveFailedBodies(int firstEvent)
+    {
+        for (int i = firstEvent; i < orxpcEvents.Length; i++)
+            BodyRemoveImmediate(orxpcEvents[i].cid);
     }
 
     private void PatchPass(double t)

@@ -79,6 +79,12 @@ public static partial class KeplerPropagator
     {
         public RVT rvt;
         public int centerId;
+
+        public PropInfo(Vector3d r, Vector3d v, double t, double mu, int centerId)
+        {
+            rvt = new RVT(r, v, t, mu);
+            this.centerId = centerId;
+        }
     }
 
     /// <summary>The Stumpff coefficients; the same as <see cref="Orbital.FindC2C3"/>.</summary>
