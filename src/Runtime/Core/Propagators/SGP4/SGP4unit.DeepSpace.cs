@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Runtime.Core.Propagators.SGP4;
 
 public static partial class SGP4unit
@@ -195,8 +197,7 @@ public static partial class SGP4unit
 
     /// <summary>
     /// Lunar-solar long-period periodics applied to the elements (ep, inclp, nodep, argpp, mp) at time
-    /// <paramref name="t"/>; with <paramref name="init"/> 'y' nothing is applied. Values in, values out:
-    /// it runs in every deep-space propagation and allocates nothing.
+    /// <paramref name="t"/>; with <paramref name="init"/> 'y' nothing is applied.
     /// </summary>
     public static (double ep, double inclp, double nodep, double argpp, double mp) dpper(
         double e3, double ee2, double peo, double pgho, double pho,
@@ -212,30 +213,54 @@ public static partial class SGP4unit
     {
         // The published routine reads the original inclination only in a variant of the Lyddane choice it does not use.
         _ = inclo;
+        var c = new SGP4SatData
+        {
+            e3 = e3, ee2 = ee2, peo = peo, pgho = pgho, pho = pho, pinco = pinco, plo = plo,
+            se2 = se2, se3 = se3, sgh2 = sgh2, sgh3 = sgh3, sgh4 = sgh4, sh2 = sh2, sh3 = sh3,
+            si2 = si2, si3 = si3, sl2 = sl2, sl3 = sl3, sl4 = sl4,
+            xgh2 = xgh2, xgh3 = xgh3, xgh4 = xgh4, xh2 = xh2, xh3 = xh3,
+            xi2 = xi2, xi3 = xi3, xl2 = xl2, xl3 = xl3, xl4 = xl4, zmol = zmol, zmos = zmos,
+        };
+        Periodics(in c, t, init, ref ep, ref inclp, ref nodep, ref argpp, ref mp, opsmode, out _, out _);
+        return (ep, inclp, nodep, argpp, mp);
+    }
+
+    /// <summary>
+    /// The computation of <see cref="dpper"/> on the coefficients of a record, as every deep-space
+    /// propagation runs it; also gives the sine and cosine of the perturbed inclination (zero when
+    /// nothing is applied).
+    /// </summary>
+    [SkipLocalsInit]
+    private static void Periodics(in SGP4SatData c, double t, char init,
+        ref double ep, ref double inclp, ref double nodep, ref double argpp, ref double mp, char opsmode,
+        out double sinip, out double cosip)
+    {
+        sinip = 0.0;
+        cosip = 0.0;
 
         // Solar periodics; the initial call takes time zero.
-        double zm = init == 'y' ? zmos : zmos + zns * t;
+        double zm = init == 'y' ? c.zmos : c.zmos + zns * t;
         double zf = zm + 2.0 * zes * double.Sin(zm);
-        double sinzf = double.Sin(zf);
+        (double sinzf, double coszf) = double.SinCos(zf);
         double f2 = 0.5 * sinzf * sinzf - 0.25;
-        double f3 = -0.5 * sinzf * double.Cos(zf);
-        double ses = se2 * f2 + se3 * f3;
-        double sis = si2 * f2 + si3 * f3;
-        double sls = sl2 * f2 + sl3 * f3 + sl4 * sinzf;
-        double sghs = sgh2 * f2 + sgh3 * f3 + sgh4 * sinzf;
-        double shs = sh2 * f2 + sh3 * f3;
+        double f3 = -0.5 * sinzf * coszf;
+        double ses = c.se2 * f2 + c.se3 * f3;
+        double sis = c.si2 * f2 + c.si3 * f3;
+        double sls = c.sl2 * f2 + c.sl3 * f3 + c.sl4 * sinzf;
+        double sghs = c.sgh2 * f2 + c.sgh3 * f3 + c.sgh4 * sinzf;
+        double shs = c.sh2 * f2 + c.sh3 * f3;
 
         // Lunar periodics.
-        zm = init == 'y' ? zmol : zmol + znl * t;
+        zm = init == 'y' ? c.zmol : c.zmol + znl * t;
         zf = zm + 2.0 * zel * double.Sin(zm);
-        sinzf = double.Sin(zf);
+        (sinzf, coszf) = double.SinCos(zf);
         f2 = 0.5 * sinzf * sinzf - 0.25;
-        f3 = -0.5 * sinzf * double.Cos(zf);
-        double sel = ee2 * f2 + e3 * f3;
-        double sil = xi2 * f2 + xi3 * f3;
-        double sll = xl2 * f2 + xl3 * f3 + xl4 * sinzf;
-        double sghl = xgh2 * f2 + xgh3 * f3 + xgh4 * sinzf;
-        double shll = xh2 * f2 + xh3 * f3;
+        f3 = -0.5 * sinzf * coszf;
+        double sel = c.ee2 * f2 + c.e3 * f3;
+        double sil = c.xi2 * f2 + c.xi3 * f3;
+        double sll = c.xl2 * f2 + c.xl3 * f3 + c.xl4 * sinzf;
+        double sghl = c.xgh2 * f2 + c.xgh3 * f3 + c.xgh4 * sinzf;
+        double shll = c.xh2 * f2 + c.xh3 * f3;
 
         double pe = ses + sel;
         double pinc = sis + sil;
@@ -243,62 +268,57 @@ public static partial class SGP4unit
         double pgh = sghs + sghl;
         double ph = shs + shll;
 
-        if (init == 'n')
-        {
-            pe -= peo;
-            pinc -= pinco;
-            pl -= plo;
-            pgh -= pgho;
-            ph -= pho;
-            inclp += pinc;
-            ep += pe;
-            double sinip = double.Sin(inclp);
-            double cosip = double.Cos(inclp);
+        if (init != 'n')
+            return;
 
-            // Lyddane choice on the perturbed inclination (0.2 rad = 11.45916 deg).
-            if (inclp >= 0.2)
-            {
-                ph /= sinip;
-                pgh -= cosip * ph;
-                argpp += pgh;
-                nodep += ph;
-                mp += pl;
-            }
-            else
-            {
-                // Near-equatorial: apply the periodics to the node vector (Lyddane modification).
-                double sinop = double.Sin(nodep);
-                double cosop = double.Cos(nodep);
-                double alfdp = sinip * sinop;
-                double betdp = sinip * cosop;
-                double dalf = ph * cosop + pinc * cosip * sinop;
-                double dbet = -ph * sinop + pinc * cosip * cosop;
-                alfdp += dalf;
-                betdp += dbet;
-                nodep %= twopi;
-                // The AFSPC code keeps the node positive here, where it is used without a trigonometric function.
-                if (nodep < 0.0 && opsmode == 'a')
-                    nodep += twopi;
-                double xls = mp + argpp + cosip * nodep;
-                double dls = pl + pgh - pinc * nodep * sinip;
-                xls += dls;
-                double xnoh = nodep;
-                nodep = double.Atan2(alfdp, betdp);
-                if (nodep < 0.0 && opsmode == 'a')
-                    nodep += twopi;
-                if (double.Abs(xnoh - nodep) > pi)
-                {
-                    if (nodep < xnoh)
-                        nodep += twopi;
-                    else
-                        nodep -= twopi;
-                }
-                mp += pl;
-                argpp = xls - mp - cosip * nodep;
-            }
+        pe -= c.peo;
+        pinc -= c.pinco;
+        pl -= c.plo;
+        pgh -= c.pgho;
+        ph -= c.pho;
+        inclp += pinc;
+        ep += pe;
+        (sinip, cosip) = double.SinCos(inclp);
+
+        // Lyddane choice on the perturbed inclination (0.2 rad = 11.45916 deg).
+        if (inclp >= 0.2)
+        {
+            ph /= sinip;
+            pgh -= cosip * ph;
+            argpp += pgh;
+            nodep += ph;
+            mp += pl;
+            return;
         }
 
-        return (ep, inclp, nodep, argpp, mp);
+        // Near-equatorial: apply the periodics to the node vector (Lyddane modification).
+        (double sinop, double cosop) = double.SinCos(nodep);
+        double alfdp = sinip * sinop;
+        double betdp = sinip * cosop;
+        double dalf = ph * cosop + pinc * cosip * sinop;
+        double dbet = -ph * sinop + pinc * cosip * cosop;
+        alfdp += dalf;
+        betdp += dbet;
+        nodep = Fmod(nodep, twopi);
+        // The AFSPC code keeps the node positive here, where it is used without a trigonometric function.
+        if (nodep < 0.0 && opsmode == 'a')
+            nodep += twopi;
+        double xls = mp + argpp + cosip * nodep;
+        double dls = pl + pgh - pinc * nodep * sinip;
+        xls += dls;
+        double xnoh = nodep;
+        nodep = double.Atan2(alfdp, betdp);
+        if (nodep < 0.0 && opsmode == 'a')
+            nodep += twopi;
+        if (double.Abs(xnoh - nodep) > pi)
+        {
+            if (nodep < xnoh)
+                nodep += twopi;
+            else
+                nodep -= twopi;
+        }
+        mp += pl;
+        argpp = xls - mp - cosip * nodep;
     }
 
     /// <summary>
@@ -499,11 +519,12 @@ public static partial class SGP4unit
     /// Deep-space secular and resonance contributions at <paramref name="t"/> minutes. The resonance
     /// terms are integrated on a 720-minute grid from the epoch; the integrator's state (atime, xli,
     /// xni) lives in <paramref name="satrec"/>, so a later time continues from the last grid point
-    /// instead of starting over. Runs in every deep-space propagation and allocates nothing.
+    /// instead of starting over. Updates em, argpm, inclm, mm, nodem and nm (the mean motion, an input
+    /// too) and gives dndt; runs in every deep-space propagation and allocates nothing.
     /// </summary>
-    public static (double em, double argpm, double inclm, double mm, double nodem, double dndt, double nm) dspace(
-        ref SGP4SatData satrec, double t, double tc,
-        double em, double argpm, double inclm, double mm, double nodem, double nm)
+    [SkipLocalsInit]
+    public static void dspace(ref SGP4SatData satrec, double t, double tc,
+        ref double em, ref double argpm, ref double inclm, ref double mm, ref double nodem, out double dndt, ref double nm)
     {
         const double fasx2 = 0.13130908;
         const double fasx4 = 2.8843198;
@@ -517,8 +538,7 @@ public static partial class SGP4unit
         const double stepn = -720.0;
         const double step2 = 259200.0;
 
-        double dndt = 0.0;
-        double theta = (satrec.gsto + tc * rptim) % twopi;
+        dndt = 0.0;
         em += satrec.dedt * t;
         inclm += satrec.didt * t;
         argpm += satrec.domdt * t;
@@ -529,6 +549,7 @@ public static partial class SGP4unit
         // before the state's grid point or on the other side of the epoch.
         if (satrec.irez != 0)
         {
+            double theta = Fmod(satrec.gsto + tc * rptim, twopi);
             double atime = satrec.atime;
             double xli = satrec.xli;
             double xni = satrec.xni;
@@ -546,11 +567,12 @@ public static partial class SGP4unit
                 if (satrec.irez != 2)
                 {
                     // Near-synchronous resonance terms.
-                    xndt = satrec.del1 * double.Sin(xli - fasx2) + satrec.del2 * double.Sin(2.0 * (xli - fasx4))
-                        + satrec.del3 * double.Sin(3.0 * (xli - fasx6));
+                    (double s1, double c1) = double.SinCos(xli - fasx2);
+                    (double s2, double c2) = double.SinCos(2.0 * (xli - fasx4));
+                    (double s3, double c3) = double.SinCos(3.0 * (xli - fasx6));
+                    xndt = satrec.del1 * s1 + satrec.del2 * s2 + satrec.del3 * s3;
                     xldot = xni + satrec.xfact;
-                    xnddt = satrec.del1 * double.Cos(xli - fasx2) + 2.0 * satrec.del2 * double.Cos(2.0 * (xli - fasx4))
-                        + 3.0 * satrec.del3 * double.Cos(3.0 * (xli - fasx6));
+                    xnddt = satrec.del1 * c1 + 2.0 * satrec.del2 * c2 + 3.0 * satrec.del3 * c3;
                     xnddt *= xldot;
                 }
                 else
@@ -559,18 +581,26 @@ public static partial class SGP4unit
                     double xomi = satrec.argpo + satrec.argpdot * atime;
                     double x2omi = xomi + xomi;
                     double x2li = xli + xli;
-                    xndt = satrec.d2201 * double.Sin(x2omi + xli - g22) + satrec.d2211 * double.Sin(xli - g22)
-                        + satrec.d3210 * double.Sin(xomi + xli - g32) + satrec.d3222 * double.Sin(-xomi + xli - g32)
-                        + satrec.d4410 * double.Sin(x2omi + x2li - g44) + satrec.d4422 * double.Sin(x2li - g44)
-                        + satrec.d5220 * double.Sin(xomi + xli - g52) + satrec.d5232 * double.Sin(-xomi + xli - g52)
-                        + satrec.d5421 * double.Sin(xomi + x2li - g54) + satrec.d5433 * double.Sin(-xomi + x2li - g54);
+                    (double s2201, double c2201) = double.SinCos(x2omi + xli - g22);
+                    (double s2211, double c2211) = double.SinCos(xli - g22);
+                    (double s3210, double c3210) = double.SinCos(xomi + xli - g32);
+                    (double s3222, double c3222) = double.SinCos(-xomi + xli - g32);
+                    (double s4410, double c4410) = double.SinCos(x2omi + x2li - g44);
+                    (double s4422, double c4422) = double.SinCos(x2li - g44);
+                    (double s5220, double c5220) = double.SinCos(xomi + xli - g52);
+                    (double s5232, double c5232) = double.SinCos(-xomi + xli - g52);
+                    (double s5421, double c5421) = double.SinCos(xomi + x2li - g54);
+                    (double s5433, double c5433) = double.SinCos(-xomi + x2li - g54);
+                    xndt = satrec.d2201 * s2201 + satrec.d2211 * s2211
+                        + satrec.d3210 * s3210 + satrec.d3222 * s3222
+                        + satrec.d4410 * s4410 + satrec.d4422 * s4422
+                        + satrec.d5220 * s5220 + satrec.d5232 * s5232
+                        + satrec.d5421 * s5421 + satrec.d5433 * s5433;
                     xldot = xni + satrec.xfact;
-                    xnddt = satrec.d2201 * double.Cos(x2omi + xli - g22) + satrec.d2211 * double.Cos(xli - g22)
-                        + satrec.d3210 * double.Cos(xomi + xli - g32) + satrec.d3222 * double.Cos(-xomi + xli - g32)
-                        + satrec.d5220 * double.Cos(xomi + xli - g52) + satrec.d5232 * double.Cos(-xomi + xli - g52)
-                        + 2.0 * (satrec.d4410 * double.Cos(x2omi + x2li - g44)
-                            + satrec.d4422 * double.Cos(x2li - g44) + satrec.d5421 * double.Cos(xomi + x2li - g54)
-                            + satrec.d5433 * double.Cos(-xomi + x2li - g54));
+                    xnddt = satrec.d2201 * c2201 + satrec.d2211 * c2211
+                        + satrec.d3210 * c3210 + satrec.d3222 * c3222
+                        + satrec.d5220 * c5220 + satrec.d5232 * c5232
+                        + 2.0 * (satrec.d4410 * c4410 + satrec.d4422 * c4422 + satrec.d5421 * c5421 + satrec.d5433 * c5433);
                     xnddt *= xldot;
                 }
 
@@ -597,7 +627,5 @@ public static partial class SGP4unit
             dndt = nm - satrec.no;
             nm = satrec.no + dndt;
         }
-
-        return (em, argpm, inclm, mm, nodem, dndt, nm);
     }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Runtime.Core.Propagators.SGP4;
 
 public static partial class SGP4unit
@@ -13,9 +15,9 @@ public static partial class SGP4unit
     /// </summary>
     public static (int error, Vector3d r, Vector3d v, Orbital.COEStruct coe) SGP4Prop(ref SGP4SatData satrec, double tsince)
     {
-        int code = Propagate(ref satrec, tsince, storeInRecord: true, out Vector3d r, out Vector3d v,
-            out Orbital.COEStruct coe, out _);
-        return (code, r, v, coe);
+        (int error, Vector3d r, Vector3d v, Orbital.COEStruct coe) result;
+        result.error = Propagate(ref satrec, tsince, storeInRecord: true, out result.r, out result.v, out result.coe, out _);
+        return result;
     }
 
     /// <summary>
@@ -28,9 +30,10 @@ public static partial class SGP4unit
         NativeArray<SGP4Propagator.PropInfo> propInfo, int index, double tsince)
     {
         ArgumentNullException.ThrowIfNull(propInfo);
-        int code = Propagate(ref propInfo[index].satData, tsince, storeInRecord: false, out Vector3d r, out Vector3d v,
-            out Orbital.COEStruct coe, out _);
-        return (code, r, v, coe);
+        (int error, Vector3d r, Vector3d v, Orbital.COEStruct coe) result;
+        result.error = Propagate(ref propInfo[index].satData, tsince, storeInRecord: false,
+            out result.r, out result.v, out result.coe, out _);
+        return result;
     }
 
     /// <summary>Quantities of one propagation that the eccentricity search needs.</summary>
@@ -46,7 +49,10 @@ public static partial class SGP4unit
     /// <summary>
     /// The propagation proper. With <paramref name="storeInRecord"/> false the record changes only in
     /// the resonance integrator's state (atime, xli, xni), which depends on nothing but the time.
+    /// Position, velocity and elements are zero where the code says there are none.
     /// </summary>
+    // Results go out through references: large struct temporaries here would be zeroed and copied on every call.
+    [SkipLocalsInit]
     internal static int Propagate(ref SGP4SatData satrec, double tsince, bool storeInRecord,
         out Vector3d r, out Vector3d v, out Orbital.COEStruct coe, out EccTerms terms)
     {
@@ -56,7 +62,8 @@ public static partial class SGP4unit
         coe = default;
         terms = default;
 
-        var (_, _, radiusearthkm, xke, j2, _, _, j3oj2) = getgravconst(satrec.gravconsttype);
+        ref readonly var constants = ref ConstantsOf(satrec.gravconsttype);
+        double radiusearthkm = constants.radiusearthkm, xke = constants.xke, j2 = constants.j2, j3oj2 = constants.j3oj2;
         double vkmpersec = radiusearthkm * xke / 60.0;
 
         double t = tsince;
@@ -83,7 +90,7 @@ public static partial class SGP4unit
         if (satrec.isimp != 1)
         {
             double delomg = satrec.omgcof * t;
-            double delm = satrec.xmcof * (double.Pow(1.0 + satrec.eta * double.Cos(xmdf), 3) - satrec.delmo);
+            double delm = satrec.xmcof * (Cube(1.0 + satrec.eta * double.Cos(xmdf)) - satrec.delmo);
             double temp = delomg + delm;
             mm = xmdf + temp;
             argpm = argpdf - temp;
@@ -100,14 +107,14 @@ public static partial class SGP4unit
         if (satrec.method == 'd')
         {
             double tc = t;
-            (em, argpm, inclm, mm, nodem, _, nm) = dspace(ref satrec, t, tc, em, argpm, inclm, mm, nodem, nm);
+            dspace(ref satrec, t, tc, ref em, ref argpm, ref inclm, ref mm, ref nodem, out _, ref nm);
         }
 
         if (nm <= 0.0)
             return Fail(ref satrec, storeInRecord, 2);
 
         double am = double.Pow(xke / nm, x2o3) * tempa * tempa;
-        nm = xke / double.Pow(am, 1.5);
+        nm = xke / (am * double.Sqrt(am));
         em -= tempe;
         if (em >= 1.0 || em < -0.001)
             return Fail(ref satrec, storeInRecord, 1);
@@ -117,13 +124,10 @@ public static partial class SGP4unit
         mm += satrec.no * templ;
         double xlm = mm + argpm + nodem;
 
-        nodem %= twopi;
-        argpm %= twopi;
-        xlm %= twopi;
-        mm = (xlm - argpm - nodem) % twopi;
-
-        double sinim = double.Sin(inclm);
-        double cosim = double.Cos(inclm);
+        nodem = Fmod(nodem, twopi);
+        argpm = Fmod(argpm, twopi);
+        xlm = Fmod(xlm, twopi);
+        mm = Fmod(xlm - argpm - nodem, twopi);
 
         // Lunar-solar periodics.
         double ep = em;
@@ -131,28 +135,27 @@ public static partial class SGP4unit
         double argpp = argpm;
         double nodep = nodem;
         double mp = mm;
-        double sinip = sinim;
-        double cosip = cosim;
-        if (satrec.method == 'd')
+        double sinip, cosip;
+        if (satrec.method != 'd')
         {
-            (ep, xincp, nodep, argpp, mp) = dpper(satrec.e3, satrec.ee2, satrec.peo, satrec.pgho, satrec.pho,
-                satrec.pinco, satrec.plo, satrec.se2, satrec.se3, satrec.sgh2, satrec.sgh3, satrec.sgh4,
-                satrec.sh2, satrec.sh3, satrec.si2, satrec.si3, satrec.sl2, satrec.sl3, satrec.sl4, t,
-                satrec.xgh2, satrec.xgh3, satrec.xgh4, satrec.xh2, satrec.xh3, satrec.xi2, satrec.xi3,
-                satrec.xl2, satrec.xl3, satrec.xl4, satrec.zmol, satrec.zmos, satrec.inclo,
-                'n', ep, xincp, nodep, argpp, mp, satrec.operationmode);
+            (sinip, cosip) = double.SinCos(inclm);
+        }
+        else
+        {
+            Periodics(in satrec, t, 'n', ref ep, ref xincp, ref nodep, ref argpp, ref mp, satrec.operationmode,
+                out sinip, out cosip);
             if (xincp < 0.0)
             {
                 xincp = -xincp;
                 nodep += pi;
                 argpp -= pi;
+                // sin is odd and cos even, so these are the sine and cosine of the flipped inclination.
+                sinip = -sinip;
             }
             if (ep < 0.0 || ep > 1.0)
                 return Fail(ref satrec, storeInRecord, 3);
 
             // Long-period terms of the perturbed inclination.
-            sinip = double.Sin(xincp);
-            cosip = double.Cos(xincp);
             aycof = -0.5 * j3oj2 * sinip;
             if (double.Abs(cosip + 1.0) > 1.5e-12)
                 xlcof = -0.25 * j3oj2 * sinip * (3.0 + 5.0 * cosip) / (1.0 + cosip);
@@ -168,20 +171,20 @@ public static partial class SGP4unit
         terms.argpp = argpp;
         terms.aycof = aycof;
 
-        double axnl = ep * double.Cos(argpp);
+        (double sinargpp, double cosargpp) = double.SinCos(argpp);
+        double axnl = ep * cosargpp;
         double tempp = 1.0 / (am * (1.0 - ep * ep));
-        double aynl = ep * double.Sin(argpp) + tempp * aycof;
+        double aynl = ep * sinargpp + tempp * aycof;
         double xl = mp + argpp + nodep + tempp * xlcof * axnl;
 
         // Kepler's equation, with the step limited to 0.95 rad.
-        double u = (xl - nodep) % twopi;
+        double u = Fmod(xl - nodep, twopi);
         double eo1 = u;
         double tem5 = 9999.9;
         double sineo1 = 0.0, coseo1 = 0.0;
         for (int ktr = 1; double.Abs(tem5) >= 1.0e-12 && ktr <= 10; ktr++)
         {
-            sineo1 = double.Sin(eo1);
-            coseo1 = double.Cos(eo1);
+            (sineo1, coseo1) = double.SinCos(eo1);
             tem5 = 1.0 - coseo1 * axnl - sineo1 * aynl;
             tem5 = (u - aynl * coseo1 + axnl * sineo1 - eo1) / tem5;
             if (double.Abs(tem5) >= 0.95)
@@ -227,12 +230,9 @@ public static partial class SGP4unit
         double rvdot = rvdotl + nm * temp1 * (x1mth2 * cos2u + 1.5 * con41) / xke;
 
         // Orientation vectors.
-        double sinsu = double.Sin(su);
-        double cossu = double.Cos(su);
-        double snod = double.Sin(xnode);
-        double cnod = double.Cos(xnode);
-        double sini = double.Sin(xinc);
-        double cosi = double.Cos(xinc);
+        (double sinsu, double cossu) = double.SinCos(su);
+        (double snod, double cnod) = double.SinCos(xnode);
+        (double sini, double cosi) = double.SinCos(xinc);
         double xmx = -snod * cosi;
         double xmy = cnod * cosi;
         double ux = xmx * sinsu + cnod * cossu;
@@ -251,7 +251,7 @@ public static partial class SGP4unit
 
         // Elements of this propagation, in km and radians.
         double e = double.Sqrt(el2);
-        double nu = (su - argpp) % TwoPiSingle;
+        double nu = Fmod(su - argpp, TwoPiSingle);
         if (nu < 0.0)
             nu += TwoPiSingle;
         coe.a = am * radiusearthkm;
@@ -275,6 +275,9 @@ public static partial class SGP4unit
             (mvt * uz + rvdot * vz) * vkmpersec);
         return 0;
     }
+
+    // The later published routines also write integer powers as products.
+    private static double Cube(double x) => x * x * x;
 
     private static int Fail(ref SGP4SatData satrec, bool storeInRecord, int code)
     {

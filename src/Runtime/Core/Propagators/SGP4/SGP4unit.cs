@@ -1,4 +1,5 @@
 using System.Collections.ObjectModel;
+using System.Runtime.CompilerServices;
 
 namespace Runtime.Core.Propagators.SGP4;
 
@@ -70,6 +71,19 @@ public static partial class SGP4unit
         return GravConstants[(int)Gravconsttype.wgs84];
     }
 
+    /// <summary>
+    /// The set <paramref name="whichconst"/> by reference, for the propagation (a copy of eight
+    /// doubles per call would cost more than reading them in place); unknown values as in getgravconst.
+    /// </summary>
+    private static ref readonly (double tumin, double mu, double radiusearthkm, double xke, double j2, double j3, double j4, double j3oj2)
+        ConstantsOf(Gravconsttype whichconst)
+    {
+        if ((uint)whichconst < (uint)GravConstants.Length)
+            return ref GravConstants[(int)whichconst];
+        getgravconst(whichconst);
+        return ref GravConstants[(int)Gravconsttype.wgs84];
+    }
+
     /// <summary>Greenwich sidereal angle (IAU-82) at the Julian date <paramref name="jdut1"/> (UT1), radians in [0, 2pi).</summary>
     public static double gstime(double jdut1)
     {
@@ -81,6 +95,22 @@ public static partial class SGP4unit
         if (temp < 0.0)
             temp += twopi;
         return temp;
+    }
+
+    /// <summary>
+    /// The floating remainder of <paramref name="x"/> by <paramref name="y"/> (&gt; 0), bit for bit
+    /// what <c>x % y</c> (C's fmod) gives, without the library call in the common case. When the
+    /// rounded quotient q is the true integer quotient, x - q y is exactly representable, so the
+    /// fused multiply-add returns it exactly; a q one off puts the result outside [0, y) (or (-y, 0]),
+    /// which sends it to the library.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static double Fmod(double x, double y)
+    {
+        double r = double.FusedMultiplyAdd(-double.Truncate(x / y), y, x);
+        if (x >= 0.0 ? r >= 0.0 && r < y : r <= 0.0 && r > -y)
+            return r == 0.0 ? double.CopySign(0.0, x) : r;
+        return x % y;
     }
 
     /// <summary>The model's text for an error code: "ok" for 0, "code=N" for a code it does not know.</summary>
