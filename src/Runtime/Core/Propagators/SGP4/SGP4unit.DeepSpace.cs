@@ -549,6 +549,14 @@ public static partial class SGP4unit
         // before the state's grid point or on the other side of the epoch.
         if (satrec.irez != 0)
         {
+            // A time that is not finite would never reach the grid point it integrates towards.
+            if (!double.IsFinite(t))
+            {
+                mm = double.NaN;
+                dndt = double.NaN;
+                nm = double.NaN;
+                return;
+            }
             double theta = Fmod(satrec.gsto + tc * rptim, twopi);
             double atime = satrec.atime;
             double xli = satrec.xli;

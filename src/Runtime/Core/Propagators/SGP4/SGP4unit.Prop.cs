@@ -114,6 +114,7 @@ public static partial class SGP4unit
             return Fail(ref satrec, storeInRecord, 2);
 
         double am = double.Pow(xke / nm, x2o3) * tempa * tempa;
+        // am^1.5 as a product: within a rounding of the published pow, at a fraction of its cost.
         nm = xke / (am * double.Sqrt(am));
         em -= tempe;
         if (em >= 1.0 || em < -0.001)
