@@ -1,3 +1,4 @@
+using Runtime.Math;
 namespace Runtime.Core.Propagators.SGP4;
 
 public partial struct SGP4SatData
@@ -56,7 +57,7 @@ public partial struct SGP4SatData
         double sinw = double.Sin(terms.argpp);
         double am = terms.am;
         double aycof = terms.aycof;
-        return SGP4unit.Secant(ecco =>
+        return SecantRootFind.Secant(ecco =>
         {
             double axnl = ecco * cosw;
             double aynl = ecco * sinw + aycof / (am * (1.0 - ecco * ecco));

@@ -1,3 +1,4 @@
+using Runtime.Math;
 namespace Runtime.Core.Propagators.SGP4;
 
 public static partial class SGP4unit
@@ -27,7 +28,7 @@ public static partial class SGP4unit
             a0pp = aE_km / radiusearthkm,
         };
         double n0 = p.xke / double.Pow(p.a0pp, 1.5);
-        return Secant(n => A0_rootEquation(p, n), n0, 1.01 * n0, 200, 1e-8);
+        return SecantRootFind.Secant(n => A0_rootEquation(p, n), n0, 1.01 * n0, 200, 1e-8);
     }
 
     /// <summary>a'' - a0 / (1 - K / a0^2) for the mean motion <paramref name="n"/>.</summary>
@@ -37,29 +38,5 @@ public static partial class SGP4unit
         double d1 = p.K / (a1 * a1);
         double a0 = a1 * (1.0 - d1 / 3.0 - d1 * d1 - 134.0 / 81.0 * d1 * d1 * d1);
         return p.a0pp - a0 / (1.0 - p.K / (a0 * a0));
-    }
-
-    /// <summary>
-    /// Secant root search: NaN for kmax &lt; 1 or a NaN function value, NaN when the first two values
-    /// are equal, else the estimate once its relative step is below tol or after kmax steps.
-    /// </summary>
-    internal static double Secant(Func<double, double> f, double x0, double x1, int kmax, double tol)
-    {
-        if (kmax < 1)
-            return double.NaN;
-        double f0 = f(x0);
-        double x2 = double.NaN;
-        for (int k = 1; ; k++)
-        {
-            double f1 = f(x1);
-            if (double.IsNaN(f1) || double.Abs(f1 - f0) < tol)
-                return double.IsNaN(f1) ? double.NaN : x2;
-            x2 = x1 - f1 * (x1 - x0) / (f1 - f0);
-            if (double.Abs((x2 - x1) / x2) < tol || k >= kmax)
-                return x2;
-            x0 = x1;
-            f0 = f1;
-            x1 = x2;
-        }
     }
 }
