@@ -1,5 +1,6 @@
 using Runtime.Core.Integration;
 using Runtime.Core.Propagators;
+using Runtime.Core.Propagators.SGP4;
 using Runtime.Core.Propagators.Ephemeris;
 using static Runtime.Core.OrxPhysicsCore;
 
@@ -107,8 +108,9 @@ public partial struct OrxPhysicsJob
             PKeplerPropagator.Evolve(t, bodies, pKeplerPropInfo, patches, pkeplerBodies.AsReadOnlySpan()[..lenPkeplerBodies],
                 scaleLtoKm, scaleKmsecToV, scaleTtoSec);
         }
-        if (lenSgp4Bodies > 0)
-            throw new NotSupportedException("no case for propagator " + Propagator.SGP4_RAILS);
+        if (lenSgp4Bodies > 0 && SGP4Propagator.Evolve(t * scaleTtoSec, bodies, sgp4PropInfo, patches,
+                sgp4Bodies.AsReadOnlySpan()[..lenSgp4Bodies], scaleLtoKm, scaleKmsecToV, parms[OrxCore.START_TIME_JD]))
+            RemoveFailedSatellites(t);
         if (lenEphemBodies > 0 && ephemerisData != null)
             EphemerisPropagator.Evolve(t, bodies, ephemPropInfo, patches, ephemBodies.AsReadOnlySpan()[..lenEphemBodies], ephemerisData);
 
@@ -122,6 +124,30 @@ public partial struct OrxPhysicsJob
     {
         for (int i = firstEvent; i < orxpcEvents.Length; i++)
             BodyRemoveImmediate(orxpcEvents[i].cid);
+    }
+
+    /// <summary>
+    /// Takes every SGP4 body whose record holds an error code out of the run, once, with an
+    /// <c>SGP4_ERROR</c> event. The list closes up behind each removal, so the same index is looked at again.
+    /// </summary>
+    private void RemoveFailedSatellites(double t)
+    {
+        int i = 0;
+        while (i < lenSgp4Bodies)
+        {
+            int id = sgp4Bodies[i];
+            int p = bodies.patchIndex[id];
+            int status = sgp4PropInfo[p >= 0 ? patches[p].propIndex : bodies.propIndex[id]].status;
+            if (status > 0)
+            {
+                BodyRemoveImmediate(id);
+                orxpcEvents.Add(new PhysEvent { type = EventType.SGP4_ERROR, cid = id, t = t, r = bodies.r[id], statusCode = status });
+            }
+            else
+            {
+                i++;
+            }
+        }
     }
 
     private void PatchPass(double t)
