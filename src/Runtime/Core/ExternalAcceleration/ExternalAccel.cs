@@ -87,8 +87,20 @@ public partial class ExternalAccel
         Vector3d a_in, NativeArray<Vector3d> eaData, out Vector3d a_out)
     {
         a_out = default;
+        int status;
         switch (eaDesc.forceId)
         {
+            case AccelType.INVERSE_R:
+                InverseR.InvRAccel(ref eaState, ref eaDesc, t, dt, a_in, eaData, out a_out);
+                return 0;
+            case AccelType.GRAVITY_J2:
+                (status, a_out) = GravityJ2.J2Accel(ref eaState, ref eaDesc, t, dt, a_in, eaData);
+                return status;
+            case AccelType.ION_DRIVE:
+                (status, a_out) = IonDrive.IonDriveAccel(ref eaState, ref eaDesc, t, dt, a_in, eaData);
+                return status;
+            case AccelType.BOOSTER:
+                return Booster.ThrustAndSteering(ref eaState, ref eaDesc, t, dt, a_in, eaData, out a_out);
             default:
                 // CUSTOM has no behaviour; kinds without an acceleration function report so.
                 return STATUS_NO_FORCE;
