@@ -16,11 +16,14 @@ public partial class GravityJ2
 
     /// <summary>
     /// −(3/2) J μ R² / r⁴ ((1 − 5c²) r̂ + 2c â), c = r̂ · â: toward the planet in its equatorial plane,
-    /// away from it along the axis. No contribution for J ≤ 0, a zero axis or coincident bodies.
+    /// away from it along the axis. No contribution for J ≤ 0, a zero axis, coincident bodies or a
+    /// slice without the two records.
     /// </summary>
     public static (int, Vector3d) J2Accel(ref ExternalAccel.EAStateData eaState, ref ExternalAccel.EADesc eaDesc, double t, double dt,
         Vector3d a_in, NativeArray<Vector3d> data)
     {
+        if (eaDesc.paramLen < 2)
+            return (0, default);
         Vector3d p0 = data[eaDesc.paramBase];
         double j = p0.x, rPlanet = p0.y;
         if (j <= 0)

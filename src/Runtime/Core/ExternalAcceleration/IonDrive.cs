@@ -15,11 +15,13 @@ public partial class IonDrive
 
     /// <summary>
     /// k · v of the body itself (not its unit vector, so the magnitude grows with speed) while
-    /// t0 ≤ t ≤ t1; nothing before, after, or ever when t0 is negative.
+    /// t0 ≤ t ≤ t1; nothing before, after, ever when t0 is negative, or without a record.
     /// </summary>
     public static (int, Vector3d) IonDriveAccel(ref ExternalAccel.EAStateData eaState, ref ExternalAccel.EADesc eaDesc, double t, double dt,
         Vector3d a_in, NativeArray<Vector3d> data)
     {
+        if (eaDesc.paramLen < 1)
+            return (0, default);
         Vector3d p = data[eaDesc.paramBase];
         double k = p.x, t0 = p.y, t1 = p.z;
         if (t0 < 0 || t < t0 || t > t1)

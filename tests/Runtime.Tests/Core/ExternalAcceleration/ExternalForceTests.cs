@@ -136,6 +136,15 @@ public class ExternalForceTests
         Assert.Equal(on ? 0.25 * v : Vector3d.Zero, a);
     }
 
+    [Theory]
+    [InlineData(AccelType.GRAVITY_J2)]
+    [InlineData(AccelType.ION_DRIVE)]
+    public void ForceAddedWithoutItsRecordsReadsNothing(AccelType kind)
+    {
+        (int status, Vector3d a) = Evaluate(kind, [], Pair(default, Mu, new Vector3d(2, 0, 0), new Vector3d(0, 1, 0)), t: 1);
+        Assert.Equal((0, Vector3d.Zero), (status, a));
+    }
+
     [Fact]
     public void CustomForceReportsNoForce()
     {
