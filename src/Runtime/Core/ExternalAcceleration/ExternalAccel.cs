@@ -62,6 +62,15 @@ public partial class ExternalAccel
             r_from = bodies.r[i];
             v_from = bodies.v[i];
             mu_from = bodies.mu[i];
+            InitTarget(bodies, j);
+        }
+
+        /// <summary>
+        /// Only the target part, from body <paramref name="j"/>: an ON_OTHER force's source stays the
+        /// same over all its targets in one pass.
+        /// </summary>
+        internal void InitTarget(in OrxBodies bodies, int j)
+        {
             r_to = bodies.r[j];
             v_to = bodies.v[j];
             mu_to = new Vector3d(bodies.mu[j]);

@@ -35,12 +35,15 @@ public partial class GravityJ2
         bool degenerate = axisLen2 == 0 || r2 == 0;
         if (degenerate)
             return (0, default);
-        axisDir /= double.Sqrt(axisLen2);
-        double r = double.Sqrt(r2);
-        Vector3d rHat = d / r;
-        double c = Vector3d.Dot(rHat, axisDir);
-        double scale = -1.5 * j * eaState.mu_from * rPlanet * rPlanet / (r2 * r2);
-        return (0, scale * ((1 - 5 * c * c) * rHat + 2 * c * axisDir));
+        // Runs for every body every (sub-)step. Written without unit vectors, with q = d · a:
+        // c² = q² / (r² |a|²) and c â / r = q a / (r² |a|²), so the result is
+        // −(3/2) J μ R² / r⁵ ((1 − 5c²) d + 2 q / |a|² a). The square root and the divisions are
+        // independent of each other, which keeps the chain of dependent operations short.
+        double q = Vector3d.Dot(d, axisDir);
+        double c2 = q * q / (r2 * axisLen2);
+        double axisFactor = 2 * q / axisLen2;
+        double scale = -1.5 * j * eaState.mu_from * rPlanet * rPlanet / (r2 * r2 * double.Sqrt(r2));
+        return (0, scale * ((1 - 5 * c2) * d + axisFactor * axisDir));
     }
 
     /// <summary>
