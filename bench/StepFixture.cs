@@ -1,5 +1,7 @@
+using Platform.Collections;
 using Platform.Numerics;
 using Runtime.Core;
+using Runtime.Core.ExternalAcceleration;
 using Runtime.Core.Integration;
 
 namespace Bench;
@@ -36,6 +38,17 @@ internal sealed class StepFixture : IDisposable
         }
         Job.SetIndexList(OrxCore.BodyType.MASSIVE_G, massiveIds.ToArray());
         Job.SetIndexList(OrxCore.BodyType.MASSLESS_G, masslessIds.ToArray());
+    }
+
+    /// <summary>Attaches a force with its parameter records, applied after those added before.</summary>
+    public void AddForce(int bodyId, ExternalAccel.ExtAccelType type, ExternalAccel.AccelType kind, Vector3d[] data)
+    {
+        int[] forces = [.. Job.extAccelIndices.AsReadOnlySpan(), Job.extAccelIndices.Length];
+        int slot = forces[^1];
+        Job.extADesc[slot] = new ExternalAccel.EADesc { bodyId = bodyId, type = type, forceId = kind };
+        ExternalAccel.ExtAccelDataAlloc(data, ref Job, ref Job.extADesc[slot]);
+        Job.extAccelIndices.Dispose();
+        Job.extAccelIndices = new NativeArray<int>(forces);
     }
 
     /// <summary>The massive bodies' positions and masses as the kernel takes them.</summary>

@@ -66,6 +66,17 @@ internal sealed class TestJob : IDisposable
         return slot;
     }
 
+    /// <summary>A force with its parameter slice appended to the job's parameter array.</summary>
+    public int Force(int id, ExternalAccel.ExtAccelType type, ExternalAccel.AccelType kind, Vector3d[] data)
+    {
+        int slot = Force(id, type, kind);
+        ExternalAccel.ExtAccelDataAlloc(data, ref Job, ref Job.extADesc[slot]);
+        return slot;
+    }
+
+    /// <summary>A copy of force <paramref name="slot"/>'s parameter slice.</summary>
+    public Vector3d[] ForceData(int slot) => ExternalAccel.ExtAccelData(ref Job, slot);
+
     public int Collider(int id, double radius, OrxPhysicsCore.CollisionType type, double bounce = 0, double massInertial = 1)
     {
         int slot = nextCollider++;

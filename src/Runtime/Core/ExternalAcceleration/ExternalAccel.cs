@@ -62,6 +62,15 @@ public partial class ExternalAccel
             r_from = bodies.r[i];
             v_from = bodies.v[i];
             mu_from = bodies.mu[i];
+            InitTarget(bodies, j);
+        }
+
+        /// <summary>
+        /// Only the target part, from body <paramref name="j"/>: an ON_OTHER force's source stays the
+        /// same over all its targets in one pass.
+        /// </summary>
+        internal void InitTarget(in OrxBodies bodies, int j)
+        {
             r_to = bodies.r[j];
             v_to = bodies.v[j];
             mu_to = new Vector3d(bodies.mu[j]);
@@ -87,8 +96,20 @@ public partial class ExternalAccel
         Vector3d a_in, NativeArray<Vector3d> eaData, out Vector3d a_out)
     {
         a_out = default;
+        int status;
         switch (eaDesc.forceId)
         {
+            case AccelType.INVERSE_R:
+                InverseR.InvRAccel(ref eaState, ref eaDesc, t, dt, a_in, eaData, out a_out);
+                return 0;
+            case AccelType.GRAVITY_J2:
+                (status, a_out) = GravityJ2.J2Accel(ref eaState, ref eaDesc, t, dt, a_in, eaData);
+                return status;
+            case AccelType.ION_DRIVE:
+                (status, a_out) = IonDrive.IonDriveAccel(ref eaState, ref eaDesc, t, dt, a_in, eaData);
+                return status;
+            case AccelType.BOOSTER:
+                return Booster.ThrustAndSteering(ref eaState, ref eaDesc, t, dt, a_in, eaData, out a_out);
             default:
                 // CUSTOM has no behaviour; kinds without an acceleration function report so.
                 return STATUS_NO_FORCE;

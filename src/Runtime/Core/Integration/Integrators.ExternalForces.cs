@@ -56,11 +56,12 @@ public static partial class Integrators
     private static void ApplyOnOthers(ref OrxPhysicsJob orxJob, ref ExternalAccel.EADesc desc, ref ExternalAccel.EAStateData state,
         double t, double dt, NativeArray<Vector3d> a, int b, ReadOnlySpan<int> targets, NativeArray<Vector3d> eaData)
     {
+        state.Init(orxJob.bodies, b);
         foreach (int l in targets)
         {
             if (l == b)
                 continue;
-            state.Init(orxJob.bodies, b, l);
+            state.InitTarget(orxJob.bodies, l);
             Apply(ref orxJob, ref desc, ref state, t, dt, a, b, l, eaData);
         }
     }
