@@ -155,13 +155,7 @@ public partial class OrxCore
         }
         var desc = new ExternalAccel.EADesc { bodyId = bodyId, type = eaType, forceId = accelType };
         if (accelData != null && accelData.Length > 0)
-        {
-            int baseIndex = orxPhysicsJob.extAData.Length;
-            NativeArray<Vector3d>.Resize(ref orxPhysicsJob.extAData, baseIndex + accelData.Length);
-            accelData.CopyTo(orxPhysicsJob.extAData.AsSpan()[baseIndex..]);
-            desc.paramBase = baseIndex;
-            desc.paramLen = accelData.Length;
-        }
+            ExternalAccel.ExtAccelDataAlloc(accelData, ref orxPhysicsJob, ref desc);
         int slot = extAccelPool.Alloc(ref orxPhysicsJob.extADesc);
         orxPhysicsJob.extADesc[slot] = desc;
         extAccels.Add(slot);
@@ -182,8 +176,7 @@ public partial class OrxCore
             ForceRefused(extAccelId);
             return null;
         }
-        ExternalAccel.EADesc d = orxPhysicsJob.extADesc[extAccelId];
-        return orxPhysicsJob.extAData.AsReadOnlySpan().Slice(d.paramBase, d.paramLen).ToArray();
+        return ExternalAccel.ExtAccelData(ref orxPhysicsJob, extAccelId);
     }
 
     /// <summary>Overwrites the force's parameter records; a different record count raises "Data size mismatch".</summary>
@@ -200,10 +193,7 @@ public partial class OrxCore
             ForceRefused(extAccelId);
             return;
         }
-        ExternalAccel.EADesc d = orxPhysicsJob.extADesc[extAccelId];
-        if (data.Length != d.paramLen)
-            throw new ArgumentException("Data size mismatch");
-        data.CopyTo(orxPhysicsJob.extAData.AsSpan().Slice(d.paramBase, d.paramLen));
+        ExternalAccel.ExtAccelDataUpdate(ref orxPhysicsJob, extAccelId, data);
     }
 
     /// <summary>Detaches a force; its records stay in the shared array so other slices keep their place.</summary>

@@ -349,7 +349,7 @@ public class CoreFacadeTests
         core.ExternalAccelerationDataUpdate(7, [default]);
         core.ExternalAccelerationRemove(7);
         Assert.Equal(3, cap.Errors.Count);
-        Assert.Throws<ArgumentException>(() => core.ExternalAccelerationDataUpdate(f, [default, default]));
+        Assert.Equal("Data size mismatch", Assert.Throws<InvalidOperationException>(() => core.ExternalAccelerationDataUpdate(f, [default, default])).Message);
         core.ExternalAccelerationDataUpdate(f, [new Vector3d(2, 2, 2)]);
         Assert.Equal([new Vector3d(2, 2, 2)], core.ExternalAccelerationData(f)!);
         core.ExternalAccelerationRemove(f);

@@ -16,7 +16,7 @@ public class BoosterBlockTests
         Assert.Equal(14, b.Length);
         Assert.Equal(new Vector3d(768, 0, 0), b[0]);
         Assert.Equal(new Vector3d((int)Steering.LINEAR_TANGENT_EC, 0, 0), b[10]);
-        Assert.Equal(Math.Tan(Math.PI / 6), b[13].x, Rounding);
+        Assert.Equal(double.Tan(double.Pi / 6), b[13].x, Rounding);
         Assert.Equal(0, b[13].y + b[13].z);
     }
 

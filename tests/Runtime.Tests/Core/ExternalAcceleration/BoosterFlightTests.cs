@@ -85,7 +85,7 @@ public class BoosterFlightTests
         Flight f = Fly(integrator);
         double dv = 0;
         foreach ((double dry, double fuel, double thrust) in Stages)
-            dv += thrust / Rate * Math.Log((dry + fuel) / dry);
+            dv += thrust / Rate * double.Log((dry + fuel) / dry);
         Assert.Equal(0, f.V.x);
         Assert.Equal(0, f.V.z);
         Assert.Equal(dv, f.V.y, (integrator == Integrators.Type.RK4 ? 1e-4 : 4e-4) * dv);

@@ -128,7 +128,7 @@ public class BoosterForceTests
 
     [Theory]
     // pitch pi/2 thrusts straight up from the centre; 0 horizontally along N x u.
-    [InlineData(Math.PI / 2, 1.0, 0.0)]
+    [InlineData(double.Pi / 2, 1.0, 0.0)]
     [InlineData(0.0, 0.0, 1.0)]
     [InlineData(0.5, 0.479425538604203, 0.8775825618903728)]
     public void PitchSteeringTurnsFromTheVerticalIntoThePlane(double pitch, double up, double along)
@@ -158,8 +158,8 @@ public class BoosterForceTests
         using var rig = new BoosterRig(b);
         (_, Vector3d a) = rig.Evaluate(t, 1e-3, new Vector3d(3, 0, 0));
         double pitch = PitchReadback(rig.Block);
-        Assert.Equal(pitchDeg * Math.PI / 180, pitch, 1e-14);
-        ForceEval.Near(new Vector3d(Math.Sin(pitch), Math.Cos(pitch), 0), a / a.Length(), 1e-15);
+        Assert.Equal(pitchDeg * double.Pi / 180, pitch, 1e-14);
+        ForceEval.Near(new Vector3d(double.Sin(pitch), double.Cos(pitch), 0), a / a.Length(), 1e-15);
     }
 
     [Fact]
@@ -178,7 +178,7 @@ public class BoosterForceTests
         rig.Edit(block => SteeringPlaneSet(block, default, new Vector3d(0, 0, 1)));
         (_, a) = rig.Evaluate(1, 1, r);
         Vector3d valid = a / a.Length();
-        ForceEval.Near(new Vector3d(-Math.Cos(0.4), Math.Sin(0.4), 0), valid, Rounding);
+        ForceEval.Near(new Vector3d(-double.Cos(0.4), double.Sin(0.4), 0), valid, Rounding);
 
         // Normal along the vertical, then the rocket at the centre: the last valid direction holds.
         rig.Edit(block => SteeringPlaneSet(block, default, new Vector3d(0, 5, 0)));
@@ -191,10 +191,10 @@ public class BoosterForceTests
 
     private static readonly Vector3d[] Table =
     [
-        new(0, 80 * Math.PI / 180, 0),
-        new(10, 60 * Math.PI / 180, 0),
-        new(20, 30 * Math.PI / 180, 0),
-        new(30, 10 * Math.PI / 180, 0),
+        new(0, 80 * double.Pi / 180, 0),
+        new(10, 60 * double.Pi / 180, 0),
+        new(20, 30 * double.Pi / 180, 0),
+        new(30, 10 * double.Pi / 180, 0),
     ];
 
     [Fact]
@@ -219,7 +219,7 @@ public class BoosterForceTests
         foreach ((double t, double pitchDeg, int cursor) in walk)
         {
             double pitch = PitchFromTable(rig.Data, t, sb);
-            Assert.Equal(pitchDeg * Math.PI / 180, pitch, 1e-15);
+            Assert.Equal(pitchDeg * double.Pi / 180, pitch, 1e-15);
             Assert.Equal(cursor, rig.Data[row0 + 1].z);
             Assert.Equal(pitch, rig.Data[row0 + 2].z);
             Assert.Equal(4, rig.Data[row0].z);
@@ -237,9 +237,9 @@ public class BoosterForceTests
         SteeringTimesSet(b, 100, 200);
         using var rig = new BoosterRig(b);
         (_, Vector3d a) = rig.Evaluate(115, 1e-3, new Vector3d(3, 0, 0));
-        double pitch = 45 * Math.PI / 180;
+        double pitch = 45 * double.Pi / 180;
         Assert.Equal(pitch, PitchReadback(rig.Block), 1e-15);
-        ForceEval.Near(new Vector3d(Math.Sin(pitch), Math.Cos(pitch), 0), a / a.Length(), 1e-15);
+        ForceEval.Near(new Vector3d(double.Sin(pitch), double.Cos(pitch), 0), a / a.Length(), 1e-15);
     }
 
     [Theory]

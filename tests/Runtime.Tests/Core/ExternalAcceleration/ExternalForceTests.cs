@@ -28,7 +28,7 @@ public class ExternalForceTests
         var d = new Vector3d(x, y, z);
         double r = d.Length();
         (int status, Vector3d a) = Evaluate(AccelType.GRAVITY_J2, J2(new Vector3d(0, 0, 3)), Pair(planet, Mu, planet + d));
-        Vector3d expected = radialFactor * J * Mu * R * R / Math.Pow(r, 4) * (d / r);
+        Vector3d expected = radialFactor * J * Mu * R * R / double.Pow(r, 4) * (d / r);
         Assert.Equal(0, status);
         Near(expected, a, Rounding * expected.Length());
     }

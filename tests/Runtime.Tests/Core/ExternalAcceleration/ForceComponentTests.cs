@@ -54,7 +54,7 @@ public class ForceComponentTests
         Assert.Equal(Km.ScaleTimeWorldToOrx(60), record[0].y, Rounding);
         Assert.Equal(Km.ScaleTimeWorldToOrx(3600), record[0].z, Rounding);
         // One internal time unit is the time a circular orbit at the length scale sweeps one radian.
-        double period = 2 * Math.PI * Math.Sqrt(Math.Pow(6371, 3) / (VyrUnits.NEWTONS_G_KM * VyrUnits.earthMassKg));
-        Assert.Equal(2 * Math.PI, IonDrive.IonDriveParams(0, period, period, Km)[0].y, 12);
+        double period = 2 * double.Pi * double.Sqrt(double.Pow(6371, 3) / (VyrUnits.NEWTONS_G_KM * VyrUnits.earthMassKg));
+        Assert.Equal(2 * double.Pi, IonDrive.IonDriveParams(0, period, period, Km)[0].y, 12);
     }
 }
