@@ -1,5 +1,7 @@
 using System.Runtime.InteropServices;
+using Runtime.Core.Propagators;
 using Runtime.Core.Propagators.Ephemeris;
+using Runtime.Core.Propagators.SGP4;
 using static Runtime.Core.OrxPhysicsCore;
 
 namespace Runtime.Core;
@@ -38,6 +40,7 @@ public partial class OrxCore
             return -1;
         Vector3d r = rWorld * orxScaler.worldToOrxLen;
         Vector3d v = vWorld * orxScaler.worldToOrxVelocity;
+        double mu = orxPhysicsJob.bodies.mu[centerId];
         int pIndex;
         switch (prop)
         {
@@ -45,10 +48,236 @@ public partial class OrxCore
             case Propagator.FIXED:
                 pIndex = -1;
                 break;
+            case Propagator.KEPLER:
+                pIndex = KeplerRecordAdd(r, v, mu, centerId);
+                break;
+            case Propagator.PKEPLER:
+            {
+                Orbital.COE coeKm = KilometreElements(Orbital.RVtoCOE(r, v, mu, 1e-6), centerId);
+                if (!PKeplerAccepts(coeKm))
+                    return -1;
+                pIndex = PKeplerRecordAdd(coeKm, centerId);
+                break;
+            }
+            case Propagator.SGP4_RAILS:
+                pIndex = Sgp4RecordAdd(KilometreElements(Orbital.RVtoCOE(r, v, mu, 1e-6), centerId), centerId);
+                break;
             default:
                 throw new NotImplementedException("no case for propagator " + prop);
         }
         return BodyAddInOrbitWithProp(r, v, centerId, prop, massWorld * orxScaler.worldToOrxMass, isPatched, time_patch_start, pIndex);
+    }
+
+    /// <summary>A body given by orbital elements about <paramref name="centerId"/>, lengths in world units; the set may carry an epoch.</summary>
+    public int BodyAddInOrbitWithCOE(Orbital.COE coeWorld, int centerId, Propagator prop, double massWorld, bool isPatched, double time_patch_start)
+    {
+        ArgumentNullException.ThrowIfNull(coeWorld);
+        double massOrq = massWorld * orxScaler.worldToOrxMass;
+        if (!CanAddInOrbit(prop, massOrq, centerId, out _))
+            return -1;
+        double epoch = coeWorld.startEpochJD;
+        var coe = new Orbital.COE(coeWorld) { startEpochJD = epoch };
+        coe.ScaleLength(orxScaler.worldToOrxLen);
+        coe.mu = orxPhysicsJob.bodies.mu[centerId];
+        (Vector3d r, Vector3d v) = Orbital.COEtoRVRelative(coe);
+        int pIndex = -1;
+        switch (prop)
+        {
+            case Propagator.KEPLER:
+            {
+                (int status, Vector3d r1, Vector3d v1) = PropKeplerToOrxStartTime(coe, r, v);
+                if (status != 0)
+                {
+                    Log.Error("Prop to Orx time had status=" + status.ToString(CultureInfo.InvariantCulture));
+                    return -1;
+                }
+                (r, v) = (r1, v1);
+                pIndex = KeplerRecordAdd(r, v, coe.mu, centerId);
+                break;
+            }
+            case Propagator.PKEPLER:
+            {
+                if (epoch > 0)
+                {
+                    Log.Error("Cannot use COE startJD and PKEPLER");
+                    return -1;
+                }
+                Orbital.COE coeKm = KilometreElements(coe, centerId);
+                if (!PKeplerAccepts(coeKm))
+                    return -1;
+                pIndex = PKeplerRecordAdd(coeKm, centerId);
+                break;
+            }
+            case Propagator.SGP4_RAILS:
+                if (epoch > 0)
+                {
+                    Log.Error("Cannot use COE startJD and SGP4");
+                    return -1;
+                }
+                pIndex = Sgp4RecordAdd(KilometreElements(coe, centerId), centerId);
+                break;
+            case Propagator.GRAVITY:
+                if (epoch > 0 && double.Abs(epoch - orxConfig.startTimeJD) > 0.001)
+                {
+                    Log.Error("GRAVITY mode and Orx start does not match COE start");
+                    return -1;
+                }
+                break;
+            case Propagator.FIXED:
+                break;
+            default:
+                throw new NotImplementedException("no case for propagator " + prop);
+        }
+        return BodyAddInOrbitWithProp(r, v, centerId, prop, massOrq, isPatched, time_patch_start, pIndex);
+    }
+
+    /// <summary>A massless body from a two-line element set, placed at the core's current date.</summary>
+    public int BodyAddInOrbitWithTLE(string tleData, int centerId, Propagator prop, bool isPatched, double time_patch_start)
+    {
+        if (!CanAddInOrbit(prop, 0, centerId, out _))
+            return -1;
+        var satData = new SGP4SatData();
+        if (!SGP4utils.TLEtoSatData(tleData, ref satData))
+        {
+            Log.Error("Could not init TLE for " + tleData);
+            return -1;
+        }
+        (int status, Vector3d r, Vector3d v, _) = SGP4Propagator.RVforTime(ref satData, TimeJulianDays(), orxConfig.scaleLtoKm, orxConfig.scaleKmsecToV);
+        if (status != 0)
+        {
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "Failed init. Is Start time before TLE epoch? TLE={0}", tleData));
+            return -1;
+        }
+        double mu = orxPhysicsJob.bodies.mu[centerId];
+        int pIndex = -1;
+        switch (prop)
+        {
+            case Propagator.GRAVITY:
+                break;
+            case Propagator.KEPLER:
+            {
+                // The set's elements hold at its epoch; the start-time propagation moves them to the core's start.
+                var coe = new Orbital.COE();
+                satData.FillInCOEKmWithInitialData(coe);
+                coe.ScaleLength(1 / orxConfig.scaleLtoKm);
+                coe.mu = mu;
+                coe.startEpochJD = satData.jdsatepoch;
+                (Vector3d r0, Vector3d v0) = Orbital.COEtoRVRelative(coe);
+                (int kStatus, Vector3d r1, Vector3d v1) = PropKeplerToOrxStartTime(coe, r0, v0);
+                if (kStatus != 0)
+                {
+                    Log.Error("Prop to Orx time had status=" + kStatus.ToString(CultureInfo.InvariantCulture));
+                    return -1;
+                }
+                (r, v) = (r1, v1);
+                pIndex = KeplerRecordAdd(r, v, mu, centerId);
+                break;
+            }
+            case Propagator.PKEPLER:
+            {
+                var coeKm = new Orbital.COE();
+                satData.FillInCOEKmWithInitialData(coeKm);
+                coeKm.nu = TrueAnomalyNow(satData);
+                coeKm.startEpochJD = satData.jdsatepoch;
+                coeKm.mu = MuKm(centerId);
+                if (!PKeplerAccepts(coeKm))
+                    return -1;
+                pIndex = PKeplerRecordAdd(coeKm, centerId);
+                break;
+            }
+            case Propagator.SGP4_RAILS:
+                pIndex = sgp4Pool.Alloc(ref orxPhysicsJob.sgp4PropInfo);
+                orxPhysicsJob.sgp4PropInfo[pIndex] = new SGP4Propagator.PropInfo(satData, centerId);
+                break;
+            case Propagator.FIXED:
+                Log.Error("Cannot init fixed body with SGP4");
+                return -1;
+            default:
+                throw new NotImplementedException("unknown case " + prop);
+        }
+        return BodyAddInOrbitWithProp(r, v, centerId, prop, 0, isPatched, time_patch_start, pIndex);
+    }
+
+    /// <summary>
+    /// Moves a relative state given at the element set's epoch to the core's start date with the Kepler
+    /// solver. No epoch: unchanged. An epoch after the start: status 1.
+    /// </summary>
+    public (int status, Vector3d r, Vector3d v) PropKeplerToOrxStartTime(Orbital.COE coe, Vector3d r0, Vector3d v0)
+    {
+        ArgumentNullException.ThrowIfNull(coe);
+        if (coe.startEpochJD <= 0)
+            return (0, r0, v0);
+        if (coe.startEpochJD > orxConfig.startTimeJD)
+        {
+            Log.Error("COE startTime is later than Orx start time for COE " + coe.LogStringDegrees());
+            return (1, default, default);
+        }
+        var rvt = new KeplerPropagator.RVT(r0, v0, 0, coe.mu);
+        (int status, Vector3d r, Vector3d v) = KeplerPropagator.RVforTime(rvt, orxScaler.worldToOrxTime * (orxConfig.startTimeJD - coe.startEpochJD) * 86400);
+        if (status != 0)
+            Log.Error("Prop to Orx time had status=" + status.ToString(CultureInfo.InvariantCulture));
+        return (status, r, v);
+    }
+
+    private int KeplerRecordAdd(Vector3d r, Vector3d v, double mu, int centerId)
+    {
+        int pIndex = keplerPool.Alloc(ref orxPhysicsJob.keplerPropInfo);
+        orxPhysicsJob.keplerPropInfo[pIndex] = new KeplerPropagator.PropInfo(r, v, orxPhysConfig[T_PARAM], mu, centerId);
+        return pIndex;
+    }
+
+    private int PKeplerRecordAdd(Orbital.COE coeKm, int centerId)
+    {
+        int pIndex = pkeplerPool.Alloc(ref orxPhysicsJob.pKeplerPropInfo);
+        orxPhysicsJob.pKeplerPropInfo[pIndex] = new PKeplerPropagator.PropInfo(coeKm, orxPhysConfig[T_PARAM], centerId);
+        return pIndex;
+    }
+
+    private int Sgp4RecordAdd(Orbital.COE coeKm, int centerId)
+    {
+        var satData = new SGP4SatData();
+        satData.InitFromCOE(coeKm, TimeJulianDays());
+        int pIndex = sgp4Pool.Alloc(ref orxPhysicsJob.sgp4PropInfo);
+        orxPhysicsJob.sgp4PropInfo[pIndex] = new SGP4Propagator.PropInfo(satData, centerId);
+        return pIndex;
+    }
+
+    /// <summary>
+    /// The element set in kilometres, as the satellite propagators take it; its <c>mu</c> in km³/s² too,
+    /// or the velocities built from it would mix internal and kilometre units.
+    /// </summary>
+    private Orbital.COE KilometreElements(Orbital.COE coeOrx, int centerId)
+    {
+        var coeKm = new Orbital.COE(coeOrx) { startEpochJD = coeOrx.startEpochJD };
+        coeKm.ScaleLength(orxConfig.scaleLtoKm);
+        coeKm.mu = MuKm(centerId);
+        return coeKm;
+    }
+
+    /// <summary>The centre's gravitational parameter in km³/s² (meaningful for second-based worlds).</summary>
+    private double MuKm(int centerId)
+    {
+        double l = orxConfig.scaleLtoKm, t = orxConfig.scaleTtoSec;
+        return orxPhysicsJob.bodies.mu[centerId] * l * l * l / (t * t);
+    }
+
+    /// <summary>The secular model has no mean motion for an open orbit.</summary>
+    private static bool PKeplerAccepts(Orbital.COE coeKm)
+    {
+        if (coeKm.e < 1 && coeKm.a > 0)
+            return true;
+        Log.Error(string.Format(CultureInfo.InvariantCulture,
+            "PKEPLER needs a closed orbit: e={0} a={1} km cannot be propagated", coeKm.e, coeKm.a));
+        return false;
+    }
+
+    /// <summary>The set's true anomaly at the core's current date, from its mean motion.</summary>
+    private double TrueAnomalyNow(in SGP4SatData satData)
+    {
+        const double TwoPiSingle = 6.2831854820251465;
+        double m = (satData.mo + satData.mdot * (TimeJulianDays() - satData.jdsatepoch) * 1440) % TwoPiSingle;
+        double nu = Orbital.ConvertEtoTrueAnomoly(Orbital.ConvertMeanAnomolyToE(m, satData.ecco), satData.ecco);
+        return nu < 0 ? nu + TwoPiSingle : nu;
     }
 
     /// <summary>A body that follows a loaded ephemeris table; <paramref name="cid"/> is its centre or -1.</summary>

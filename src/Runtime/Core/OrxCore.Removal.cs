@@ -116,6 +116,46 @@ public partial class OrxCore
             ExtAccelIndexUpdate();
     }
 
+    /// <summary>A patch given by elements about <paramref name="centerId"/>; see the state overload.</summary>
+    public void PatchAddToBody(int id, Orbital.COE oe, int centerId, Propagator prop, double time_start, double time_end, double mass)
+    {
+        ArgumentNullException.ThrowIfNull(oe);
+        oe.mu = MuWorld(centerId);
+        (Vector3d r, Vector3d v) = Orbital.COEtoRVRelative(oe);
+        PatchAddToBody(id, r, v, centerId, prop, time_start, time_end, mass);
+    }
+
+    /// <summary>
+    /// Appends a Kepler segment from <paramref name="time_start"/> (internal time) after the last patch of a
+    /// patched body, from the relative state (world units) about <paramref name="centerId"/>; the mass of a
+    /// patched body does not change and <paramref name="time_end"/> is the next segment's business.
+    /// </summary>
+    public void PatchAddToBody(int id, Vector3d r, Vector3d v, int centerId, Propagator prop, double time_start, double time_end, double mass)
+    {
+        if (running)
+        {
+            Log.Warning("AddBodyInOrbit while Orx is running. Rejected.");
+            return;
+        }
+        if (orxPhysicsJob.bodies.patchIndex[id] < 0)
+        {
+            Log.Error("Body not marked as patched id=" + id.ToString(CultureInfo.InvariantCulture));
+            return;
+        }
+        if (prop != Propagator.KEPLER)
+        {
+            Log.Error("PatchAddToBody: only Kepler segments can be added, not " + prop);
+            return;
+        }
+        if (!IsBodyInUse(centerId))
+        {
+            CenterRefused(centerId);
+            return;
+        }
+        AppendKeplerPatch(id, r * orxScaler.worldToOrxLen, v * orxScaler.worldToOrxVelocity, time_start, centerId, prop);
+        MarkTrajectoryReset();
+    }
+
     /// <summary>Attaches a collision sphere; <paramref name="radius"/> in world length, <paramref name="mass"/> the inertial mass of bounces.</summary>
     public void ColliderAddToBody(int id, double radius, double bounceF, CollisionType collisionType, double mass)
     {

@@ -184,9 +184,53 @@ public partial class OrxCore
         MarkTrajectoryReset();
     }
 
+    /// <summary>A maneuver of a patched body starts a new Kepler segment at its time instead of being queued.</summary>
     private void ManeuverAddAsPatch(int id, OrxManeuver m, double t)
     {
-        throw new NotImplementedException("no case for propagator " + Propagator.KEPLER);
+        if (m.type != ManeuverType.SET_VELOCITY)
+        {
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "Can't patch maneuver {0}, maneuver is not SET_VELOCITY id={1}", m.info, id));
+            return;
+        }
+        if (m.centerId < 0)
+        {
+            Log.Error("Center ID not assigned for patched maneuver. Manuever rejected. " + m.info);
+            return;
+        }
+        AppendKeplerPatch(id, m.r_relative * orxScaler.worldToOrxLen, m.velocityParam * orxScaler.worldToOrxVelocity, t, m.centerId,
+            m.prop == Propagator.UNASSIGNED ? orxPhysicsJob.bodies.propType[id] : m.prop);
+        if (DEBUG)
+        {
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "Add maneuver as patch {0} t_rel={1} type={2} vP={3}",
+                m.info, m.t_relative, m.type, m.velocityParam));
+            Log.Info(DumpAll("Added patch", false));
+        }
+        MarkTrajectoryReset();
+    }
+
+    /// <summary>
+    /// Appends a segment from <paramref name="t"/> on, with a Kepler record of the relative state
+    /// (internal units), after the last patch of the body's chain; that patch now ends at <paramref name="t"/>.
+    /// </summary>
+    private void AppendKeplerPatch(int id, Vector3d rRelative, Vector3d vRelative, double t, int centerId, Propagator prop)
+    {
+        int last = orxPhysicsJob.bodies.patchIndex[id];
+        while (orxPhysicsJob.patches[last].nextEntry >= 0)
+            last = orxPhysicsJob.patches[last].nextEntry;
+        int record = KeplerRecordAdd(rRelative, vRelative, orxPhysicsJob.bodies.mu[centerId], centerId);
+        orxPhysicsJob.keplerPropInfo[record].rvt.t0 = t;
+        int patch = patchPool.Alloc(ref orxPhysicsJob.patches);
+        orxPhysicsJob.patches[patch] = new PatchInfo
+        {
+            timeStart = t,
+            timeEnd = -1.0,
+            nextEntry = -1,
+            prevEntry = last,
+            prop = prop,
+            propIndex = record,
+        };
+        orxPhysicsJob.patches[last].timeEnd = t;
+        orxPhysicsJob.patches[last].nextEntry = patch;
     }
 
     private static void RefillManeuverQueue(NativeList<OrxManeuverStruct> queue, List<OrxManeuverStruct> source)

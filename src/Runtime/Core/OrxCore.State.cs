@@ -1,4 +1,6 @@
+using Runtime.Core.Propagators;
 using Runtime.Core.Propagators.Ephemeris;
+using static Runtime.Core.OrxPhysicsCore;
 
 namespace Runtime.Core;
 
@@ -136,6 +138,12 @@ public partial class OrxCore
         double t = tWorld * orxScaler.worldToOrxTime;
         switch (orxPhysicsJob.bodies.bodyType[id])
         {
+            case BodyType.KEPLER_MASSIVE1:
+            case BodyType.KEPLER_MASSIVE2:
+            case BodyType.KEPLER_MASSIVE3:
+            case BodyType.KEPLER_MASSLESS:
+                KeplerPropagator.EvolveRelative(t, KeplerRecordOf(id), orxPhysicsJob.keplerPropInfo, ref state);
+                break;
             case BodyType.EPHEMERIS:
                 if (orxPhysicsJob.ephemerisData != null)
                     EphemerisPropagator.EvolveRelative(t, orxPhysicsJob.bodies.propIndex[id], orxPhysicsJob.ephemPropInfo, orxPhysicsJob.ephemerisData, ref state);
@@ -143,6 +151,38 @@ public partial class OrxCore
             default:
                 break;
         }
+    }
+
+    /// <summary>
+    /// The body's orbital elements about <paramref name="centerId"/>, lengths in world units, <c>mu</c> the
+    /// centre's world mass. Satellite propagators report their own drifting elements when
+    /// <paramref name="usePropCOE"/> is set; otherwise the elements come from the relative state.
+    /// </summary>
+    public Orbital.COE COE(int bodyId, int centerId, bool usePropCOE)
+    {
+        ref OrxBodies b = ref orxPhysicsJob.bodies;
+        Propagator prop = b.propType[bodyId];
+        var coe = new Orbital.COE();
+        if (!usePropCOE || prop == Propagator.GRAVITY || prop == Propagator.KEPLER)
+        {
+            coe = Orbital.RVtoCOE(b.r[bodyId] - b.r[centerId], b.v[bodyId] - b.v[centerId], b.mu[centerId], 1e-6);
+        }
+        else if (prop == Propagator.PKEPLER || prop == Propagator.SGP4_RAILS)
+        {
+            coe.InitFromCOEStruct(b.coe[bodyId]);
+        }
+        else if (prop == Propagator.FIXED)
+        {
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "Fixed object does not have a COE id={0} center={1}", bodyId, centerId));
+        }
+        else
+        {
+            throw new NotImplementedException("Unknown case");
+        }
+        coe.ScaleLength(orxScaler.orxToWorldLen);
+        coe.ComputeRotation();
+        coe.mu = b.mu[centerId] * orxScaler.orxToWorldMass;
+        return coe;
     }
 
     public double Dt() => orxPhysConfig[DT_PARAM];
