@@ -18,8 +18,9 @@ public static partial class Orbital
         if (znew > StumpffSeriesZ)
         {
             double s = double.Sqrt(znew);
-            c2new = (1 - double.Cos(s)) / znew;
-            c3new = (s - double.Sin(s)) / (s * s * s);
+            (double sin, double cos) = double.SinCos(s);
+            c2new = (1 - cos) / znew;
+            c3new = (s - sin) / (s * s * s);
         }
         else if (znew < -StumpffSeriesZ)
         {

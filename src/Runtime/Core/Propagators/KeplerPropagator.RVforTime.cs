@@ -14,6 +14,10 @@ public static partial class KeplerPropagator
     private const int MaxIterations = 100;
     private const double CircularAlphaBand = 1e-6;
     private const int HyperbolicStartPasses = 2;
+    // Kepler's equation in x holds to a few units of rounding of its largest term.
+    private const double EllipticResolution = 4e-16;
+    private const double RotationLimit = 1e-2;
+    private const double ConvergedStep = 1e-9;
 
     /// <summary>
     /// The state relative to the centre at <paramref name="physicsTime"/>, by the universal-variable
@@ -29,6 +33,9 @@ public static partial class KeplerPropagator
             return (PROP_OK, rvt.r0, rvt.v0);
         if (dt < 0)
             return (T_TOO_EARLY, nan, nan);
+
+        if (rvt.alpha > 0 && rvt.alpha * rvt.mag_r0 >= small)
+            return EllipticRVforTime(rvt, dt);
 
         double mu = rvt.mu;
         double sqrtMu = double.Sqrt(mu);
@@ -72,6 +79,86 @@ public static partial class KeplerPropagator
         double magR = rOut.Length();
         double gdot = 1 - chi * chi * c2 / magR;
         double fdot = sqrtMu * chi / (rvt.mag_r0 * magR) * (psi * c3 - 1);
+        Vector3d vOut = fdot * rvt.r0 + gdot * rvt.v0;
+        if (rOut.HasNaN() || vOut.HasNaN())
+            return (NOT_CONVERGED, nan, nan);
+        return (PROP_OK, rOut, vOut);
+    }
+
+    /// <summary>
+    /// The elliptic case in the eccentric-anomaly difference x = ΔE, for which the universal variable is
+    /// chi = sqrt(a) x and the Stumpff coefficients are (1 - cos x) / x² and (x - sin x) / x³: Newton's
+    /// method on n dt = x - e cos E0 sin x + e sin E0 (1 - cos x), from its first fixed-point value.
+    /// It stops once the equation holds to rounding and keeps the x its sine and cosine belong to, so
+    /// the f and g coefficients are consistent; each pass costs one sine-cosine instead of a square
+    /// root, a cosine and a sine.
+    /// </summary>
+    private static (int status, Vector3d r, Vector3d v) EllipticRVforTime(in RVT rvt, double dt)
+    {
+        double alpha = rvt.alpha;
+        double a = 1 / alpha;
+        double sqrtA = double.Sqrt(a);
+        double sqrtMu = double.Sqrt(rvt.mu);
+        double invSqrtMu = 1 / sqrtMu;
+        double sqrtAlpha = sqrtA * alpha;
+        double n = sqrtMu * alpha * sqrtAlpha;
+        double invN = sqrtA * a * invSqrtMu;
+        double eCosE0 = 1 - rvt.mag_r0 * alpha;
+        double eSinE0 = rvt.rdotv * sqrtAlpha * invSqrtMu;
+        double dm = n * dt;
+        (double s, double c) = double.SinCos(dm);
+        // A first Halley step from x = n dt, with the sine and cosine of n dt.
+        double f0 = eSinE0 * (1 - c) - eCosE0 * s;
+        double fp0 = 1 - eCosE0 * c + eSinE0 * s;
+        double fpp0 = eCosE0 * s + eSinE0 * c;
+        double x = dm - f0 * fp0 / (fp0 * fp0 - 0.5 * f0 * fpp0);
+        double tolerance = EllipticResolution * (double.Abs(dm) + 1);
+        double fp = 1;
+        bool converged = false;
+        (s, c) = double.SinCos(x);
+        for (int k = 1; k < MaxIterations; k++)
+        {
+            double f = x - eCosE0 * s + eSinE0 * (1 - c) - dm;
+            fp = 1 - eCosE0 * c + eSinE0 * s;
+            if (double.Abs(f) <= tolerance)
+            {
+                converged = true;
+                break;
+            }
+            double step = f / fp;
+            x -= step;
+            if (double.Abs(step) < RotationLimit)
+            {
+                // A small step turns the sine and cosine by its angle; the series to sixth order is
+                // exact to rounding there and saves evaluating them again.
+                double d = -step, d2 = d * d;
+                double sinD = d * (1 - d2 / 6 * (1 - d2 / 20));
+                double cosD = 1 - d2 / 2 * (1 - d2 / 12 * (1 - d2 / 30));
+                (s, c) = (s * cosD + c * sinD, c * cosD - s * sinD);
+                if (double.Abs(step) < ConvergedStep)
+                {
+                    // Newton's error after this step is below rounding.
+                    fp = 1 - eCosE0 * c + eSinE0 * s;
+                    converged = true;
+                    break;
+                }
+            }
+            else
+            {
+                (s, c) = double.SinCos(x);
+            }
+        }
+        var nan = new Vector3d(double.NaN);
+        if (!converged)
+            return (NOT_CONVERGED, nan, nan);
+        double oneMinusCos = 1 - c;
+        double invR0 = 1 / rvt.mag_r0;
+        double invR = alpha / fp;
+        double fCoef = 1 - a * invR0 * oneMinusCos;
+        double gCoef = dt - (x - s) * invN;
+        double fdot = -sqrtMu * sqrtA * s * invR * invR0;
+        double gdot = 1 - a * invR * oneMinusCos;
+        Vector3d rOut = fCoef * rvt.r0 + gCoef * rvt.v0;
         Vector3d vOut = fdot * rvt.r0 + gdot * rvt.v0;
         if (rOut.HasNaN() || vOut.HasNaN())
             return (NOT_CONVERGED, nan, nan);
