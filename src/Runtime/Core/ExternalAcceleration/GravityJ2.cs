@@ -1,3 +1,6 @@
+using Platform.Scenes;
+using Runtime.InScene;
+
 namespace Runtime.Core.ExternalAcceleration;
 
 /// <summary>
@@ -5,8 +8,21 @@ namespace Runtime.Core.ExternalAcceleration;
 /// force with two records: (J2, radius in internal length, 0) and the rotation axis, any length).
 /// The scene component of the same name attaches it.
 /// </summary>
-public partial class GravityJ2
+public partial class GravityJ2 : SceneComponent, ZelExternalAcceleration
 {
+    /// <summary>
+    /// Attaches the J2 term of this body, acting on every other integrated body. A zero axis is refused.
+    /// The radius setting stays as set: adding the body again converts it afresh, not twice.
+    /// </summary>
+    public void AddToOrx(int id, OrxCore orx, VyrUnits.Units units)
+    {
+        ArgumentNullException.ThrowIfNull(orx);
+        if (!AxisValid(axis))
+            return;
+        double radiusOrx = RadiusToOrx(radius, units, orx.OrxScaler());
+        orx.ExternalAccelerationAdd(id, ExternalAccel.ExtAccelType.ON_OTHER, ExternalAccel.AccelType.GRAVITY_J2, J2Params(j2, radiusOrx, axis));
+    }
+
     /// <summary>J2 coefficient.</summary>
     public double j2 = 1;
     /// <summary>Planet radius in the unit system the component is added with.</summary>

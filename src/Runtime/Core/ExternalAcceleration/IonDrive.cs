@@ -1,11 +1,33 @@
+using Platform.Scenes;
+using Runtime.InScene;
+
 namespace Runtime.Core.ExternalAcceleration;
 
 /// <summary>
 /// A low-thrust drive along the velocity of its own body (a <c>SELF</c> force with one record:
 /// factor, start time, end time, internal units). The scene component of the same name attaches it.
 /// </summary>
-public partial class IonDrive
+public partial class IonDrive : SceneComponent, ZelExternalAcceleration
 {
+    // The force id the core returned, and the core, for later changes to the drive.
+    private int extId = -1;
+    private OrxCore? orx;
+
+    /// <summary>The force id in the core, -1 before the drive is added.</summary>
+    public int ForceId => extId;
+
+    /// <summary>The core the drive was added to.</summary>
+    public OrxCore? Core => orx;
+
+    /// <summary>Attaches the drive to this body, converting its settings to internal units.</summary>
+    public void AddToOrx(int id, OrxCore orx, VyrUnits.Units units)
+    {
+        ArgumentNullException.ThrowIfNull(orx);
+        this.orx = orx;
+        extId = orx.ExternalAccelerationAdd(id, ExternalAccel.ExtAccelType.SELF, ExternalAccel.AccelType.ION_DRIVE,
+            IonDriveParams(accelSI, timeStart, timeEnd, orx.OrxScaler()));
+    }
+
     /// <summary>Acceleration factor, in world units of acceleration.</summary>
     public double accelSI = 1;
     /// <summary>Start of the burn in world time.</summary>
