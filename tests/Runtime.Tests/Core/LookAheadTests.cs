@@ -153,3 +153,43 @@ public class LookAheadTests
         Assert.Contains("Trajectories:\n0 0 \n  RecordTimes.Len=1 RecordState.Len=10\n", dump);
     }
 }
+
+public class DumpAndDisposeTests
+{
+    [Fact]
+    public void PatchedKeplerBodyDumpsEachPatchWithItsRecord()
+    {
+        using var core = new OrxCore(Integrators.Type.LEAPFROG, VyrUnits.Units.DL, 1, 1, 500, 0) { DEBUG = false };
+        int sun = core.BodyAdd(default, default, 1, true);
+        int p = core.BodyAddInOrbitWithRVRelative(new Vector3d(1, 0, 0), new Vector3d(0, 1, 0), sun, OrxPhysicsCore.Propagator.KEPLER, 0, true, 0);
+        core.ManeuverAdd(p, new OrxManeuver(1, new Vector3d(0, 1.1, 0), ManeuverType.SET_VELOCITY)
+        {
+            hasRelativeRV = true,
+            r_relative = new Vector3d(1, 0, 0),
+            centerId = sun,
+        }, 0);
+        string dump = core.DumpAll("", false);
+        string[] lines = dump.Split('\n');
+        int first = Array.FindIndex(lines, l => l.StartsWith("       P> p=", StringComparison.Ordinal));
+        Assert.StartsWith("       P> p=0 prop=KEPLER t_s=0 t_e=1", lines[first]);
+        Assert.StartsWith("             KEPLER  t0=0 r0=(1, 0, 0)", lines[first + 1]);
+        Assert.StartsWith("       P> p=1 prop=KEPLER t_s=1 t_e=-1", lines[first + 2]);
+        Assert.StartsWith("             KEPLER  t0=1 r0=(1, 0, 0) v0=(0, 1.1, 0)", lines[first + 3]);
+        Assert.Equal("", core.LogPatches(-1));
+    }
+
+    [Fact]
+    public void DisposeFreesTheLookAheadCopyToo()
+    {
+        var core = new OrxCore(Integrators.Type.LEAPFROG, VyrUnits.Units.DL, 1, 1, 500, 0) { DEBUG = false };
+        core.BodyAdd(default, default, 1, true);
+        core.TrajectorySetup(1, 10, [0, 0]);
+        OrxCore copy = core.OrqTrajectory()!;
+        NativeArray<Vector3d> copyPositions = copy.bodies.r;
+        NativeArray<Vector3d> positions = core.bodies.r;
+        core.Dispose();
+        Assert.False(copyPositions.IsCreated);
+        Assert.False(positions.IsCreated);
+        Assert.Null(core.OrqTrajectory());
+    }
+}
