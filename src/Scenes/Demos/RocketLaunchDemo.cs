@@ -42,7 +42,7 @@ public static class RocketLaunchDemo
         flamesLight.Attach<FlickeringLight>();
 
         SceneObject effects = scene.CreateObject("Launch effects");
-        effects.Position = new Vector3(0f, PadTop, 0f);
+        effects.Position = new Vector3(0f, PadTop + 0.6f, 0f);
         scene.CreateObject("Launch control").Attach(new RocketLaunch
         {
             rocketLaunchAnim = rocket,
@@ -50,18 +50,18 @@ public static class RocketLaunchDemo
             flamesLight = flamesLight,
             turbulence_Smoke_Particles = AddEmitter(scene, effects, "Turbulence smoke", new ParticleEmitter
             {
-                StartColour = new Colour(0.55f, 0.52f, 0.5f, 0.5f), StartSize = 3f, StartSpeed = 1.5f,
-                StartLifetime = 4f, EmissionRate = 40f,
+                StartColour = new Colour(0.75f, 0.72f, 0.7f, 0.7f), StartSize = 3.5f, StartSpeed = 1.8f,
+                StartLifetime = 4f, EmissionRate = 50f,
             }),
             flames_A_Particles = AddEmitter(scene, effects, "Flames A", new ParticleEmitter
             {
-                StartColour = new Colour(1f, 0.5f, 0.12f, 0.8f), StartSize = 1.4f, StartSpeed = 3f,
-                StartLifetime = 0.6f, EmissionRate = 120f,
+                StartColour = new Colour(1f, 0.5f, 0.12f, 0.85f), StartSize = 2.2f, StartSpeed = 4f,
+                StartLifetime = 0.8f, EmissionRate = 150f,
             }),
             flames_B_Particles = AddEmitter(scene, effects, "Flames B", new ParticleEmitter
             {
-                StartColour = new Colour(1f, 0.85f, 0.3f, 0.8f), StartSize = 0.9f, StartSpeed = 4f,
-                StartLifetime = 0.4f, EmissionRate = 120f,
+                StartColour = new Colour(1f, 0.85f, 0.3f, 0.85f), StartSize = 1.4f, StartSpeed = 5f,
+                StartLifetime = 0.5f, EmissionRate = 150f,
             }),
             sparks_Particles = AddEmitter(scene, effects, "Sparks", new ParticleEmitter
             {
@@ -70,7 +70,7 @@ public static class RocketLaunchDemo
             }),
             takeOff_Smoke_Particles = AddEmitter(scene, effects, "Take-off smoke", new ParticleEmitter
             {
-                StartColour = new Colour(0.8f, 0.78f, 0.76f, 0.45f), StartSize = 5f, StartSpeed = 4f,
+                StartColour = new Colour(0.8f, 0.78f, 0.76f, 0.45f), StartSize = 5f, StartSpeed = 3f,
                 StartLifetime = 6f, EmissionRate = 60f,
             }),
         });
@@ -81,7 +81,7 @@ public static class RocketLaunchDemo
     {
         SceneObject ground = scene.CreateObject("Ground");
         ground.Position = new Vector3(0f, -0.5f, 0f);
-        ground.LocalScale = new Vector3(300f, 1f, 300f);
+        ground.LocalScale = new Vector3(1600f, 1f, 1600f);
         ground.Attach(new MeshView { Mesh = Mesh.Cube(), Material = new Material("Ground") { Colour = new Colour(0.22f, 0.27f, 0.2f) } });
 
         SceneObject pad = scene.CreateObject("Launch pad");
@@ -99,11 +99,11 @@ public static class RocketLaunchDemo
     private static void AddCamera(Scene scene, SceneObject pad)
     {
         SceneObject cameraObject = scene.CreateObject("Main Camera");
-        var position = new Vector3(-12f, 8f, -36f);
-        var lookAt = new Vector3(0f, 12f, 0f);
+        var position = new Vector3(-9f, 6f, -27f);
+        var lookAt = new Vector3(0f, 9f, 0f);
         cameraObject.Position = position;
         cameraObject.Rotation = Rotations.LookAlong(lookAt - position, Vector3.UnitY);
-        cameraObject.Attach(new Camera { FieldOfView = 60f, FarClip = 600f });
+        cameraObject.Attach(new Camera { FieldOfView = 60f, FarClip = 1200f });
         cameraObject.Attach(new RotateArround { rotationSpeed = CameraTurnDegreesPerSecond, pivotObject = pad });
     }
 
@@ -136,7 +136,7 @@ public static class RocketLaunchDemo
         jet = scene.CreateObject("Jet", rocket);
         ReadOnlySpan<Vector2> flame = [new(0f, -6f), new(0.45f, -2f), new(0.6f, 0.4f)];
         var flameMaterial = new Material("Jet flame") { Colour = new Colour(1f, 0.62f, 0.2f, 0.8f) };
-        flameMaterial.SetFloat(SolarSystemDemo.EmissionProperty, 1f);
+        flameMaterial.SetFloat(Material.EmissionProperty, 1f);
         jet.Attach(new MeshView { Mesh = Shapes.Lathe("Flame", flame), Material = flameMaterial });
         jet.Attach(new ParticleEmitter
         {

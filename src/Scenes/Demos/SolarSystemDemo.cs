@@ -14,34 +14,28 @@ public static class SolarSystemDemo
 {
     public const string SceneName = "SolarSystem";
 
-    /// <summary>
-    /// The float property a window reads as the part of a material's colour shown without light:
-    /// the Sun shines by itself.
-    /// </summary>
-    public const string EmissionProperty = "_Emission";
-
     /// <summary>An orbit of about twelve seconds for the Earth and a day per second of spin.</summary>
     public const OrbitMotion.SpeedOptions OrbitSpeed = OrbitMotion.SpeedOptions.MonthPerSecond;
     public const OrbitMotion.SpeedOptions SpinSpeed = OrbitMotion.SpeedOptions.DayPerSecond;
 
     private const float OrbitLineWidth = 0.18f;
-    private const float LabelSize = 2.2f;
+    private const float LabelSize = 2.6f;
     private const float LabelGap = 1.6f;
 
-    private static readonly Vector3 CameraPosition = new(0f, 78f, -62f);
+    private static readonly Vector3 CameraPosition = new(0f, 100f, -52f);
 
     /// <summary>Planet diameters in scene units: not to scale, sized to be seen beside their orbits.</summary>
     private static readonly (Constants.Objects Type, float Diameter, float StartProgress)[] Bodies =
     [
-        (Constants.Objects.Sun, 6f, 0f),
-        (Constants.Objects.Mercury, 0.9f, 0.05f),
-        (Constants.Objects.Venus, 1.4f, 0.62f),
-        (Constants.Objects.Earth, 1.5f, 0.3f),
-        (Constants.Objects.Mars, 1.1f, 0.85f),
-        (Constants.Objects.Jupiter, 3.6f, 0.15f),
-        (Constants.Objects.Saturn, 3.0f, 0.45f),
-        (Constants.Objects.Uranus, 2.2f, 0.72f),
-        (Constants.Objects.Neptune, 2.1f, 0.95f),
+        (Constants.Objects.Sun, 7f, 0f),
+        (Constants.Objects.Mercury, 1.2f, 0.05f),
+        (Constants.Objects.Venus, 1.8f, 0.62f),
+        (Constants.Objects.Earth, 2f, 0.3f),
+        (Constants.Objects.Mars, 1.5f, 0.85f),
+        (Constants.Objects.Jupiter, 4.4f, 0.15f),
+        (Constants.Objects.Saturn, 3.8f, 0.45f),
+        (Constants.Objects.Uranus, 2.8f, 0.72f),
+        (Constants.Objects.Neptune, 2.7f, 0.95f),
     ];
 
     public static Scene Build()
@@ -71,7 +65,7 @@ public static class SolarSystemDemo
         body.LocalScale = new Vector3(diameter);
         var surface = new Material(type + " material") { Texture = PlanetLooks.Paint(type) };
         if (isSun)
-            surface.SetFloat(EmissionProperty, 1f);
+            surface.SetFloat(Material.EmissionProperty, 1f);
         body.Attach(new MeshView { Mesh = Mesh.Sphere(), Material = surface });
 
         if (!isSun)
