@@ -26,7 +26,7 @@ internal sealed class GameWindow : IDisposable
     private const float LongestFrame = 1f / 3f;
 
     // Frames drawn before the frame rate and the allocations are measured.
-    private const int WarmUpFrames = 30;
+    private const int WarmUpFrames = 60;
 
     private const float HelpSize = 17f;
     private static readonly Color HelpBand = new(0, 0, 0, 140);
@@ -45,7 +45,7 @@ internal sealed class GameWindow : IDisposable
     private GameWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(StartWidth, StartHeight, Title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (is there a display?)");
@@ -63,6 +63,12 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Opens the window and runs until it is closed or the frames asked for are done; false when it could not run.</summary>
     public static bool Run(CommandLine options, SceneEntry? start)
     {
+        string? problem = DisplayCheck.Problem();
+        if (problem != null)
+        {
+            Log.Error(problem);
+            return false;
+        }
         using var window = new GameWindow();
         return window.Loop(options, start);
     }

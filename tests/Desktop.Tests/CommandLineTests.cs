@@ -39,3 +39,15 @@ public class CommandLineTests
 
     private static string[] Split(string args) => args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 }
+
+public class DisplayCheckTests
+{
+    [Theory]
+    [InlineData(true, null, null, false)]
+    [InlineData(true, "", "", false)]
+    [InlineData(true, ":99", null, true)]
+    [InlineData(true, null, "wayland-0", true)]
+    [InlineData(false, null, null, true)]
+    public void AWindowNeedsADisplayOnLinux(bool isLinux, string? display, string? wayland, bool canOpen) =>
+        Assert.Equal(canOpen, DisplayCheck.Problem(isLinux, display, wayland) == null);
+}
