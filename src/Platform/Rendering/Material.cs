@@ -7,6 +7,12 @@ namespace Platform.Rendering;
 /// </summary>
 public sealed class Material
 {
+    /// <summary>
+    /// The float property the window reads as the part of the colour shown whatever the light:
+    /// 0 (or unset) is fully lit, 1 glows by itself (a star, a flame).
+    /// </summary>
+    public const string EmissionProperty = "_Emission";
+
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
 
     public Material(string name)

@@ -1,0 +1,103 @@
+namespace Desktop;
+
+/// <summary>The program's options, read from its arguments.</summary>
+internal sealed record CommandLine
+{
+    public const string Usage =
+        "usage: GravitySim [--scene NAME] [--list] [--frames N] [--screenshot FILE] [--headless]\n"
+        + "  --scene NAME       open the scene NAME instead of the scene menu\n"
+        + "  --list             print the scenes and quit\n"
+        + "  --frames N         quit after N frames\n"
+        + "  --screenshot FILE  save the last frame as a PNG image\n"
+        + "  --headless         no window, a fixed frame time (needs --scene)";
+
+    /// <summary>Frames a headless run takes when not told.</summary>
+    public const int DefaultHeadlessFrames = 60;
+
+    public string? SceneName { get; init; }
+
+    public bool List { get; init; }
+
+    public int? Frames { get; init; }
+
+    public string? ScreenshotFile { get; init; }
+
+    public bool Headless { get; init; }
+
+    /// <summary>The options in <paramref name="args"/>; false, with the reason in <paramref name="error"/>, for arguments that make no run.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out CommandLine options, out string error)
+    {
+        options = new CommandLine();
+        error = "";
+        string? scene = null;
+        string? screenshot = null;
+        int? frames = null;
+        bool list = false;
+        bool headless = false;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            switch (arg)
+            {
+                case "--list":
+                    list = true;
+                    break;
+                case "--headless":
+                    headless = true;
+                    break;
+                case "--scene":
+                    if (!TakeValue(args, ref i, scene, out scene, out error))
+                        return false;
+                    break;
+                case "--screenshot":
+                    if (!TakeValue(args, ref i, screenshot, out screenshot, out error))
+                        return false;
+                    break;
+                case "--frames":
+                    if (!TakeValue(args, ref i, frames?.ToString(CultureInfo.InvariantCulture), out string? text, out error))
+                        return false;
+                    if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                    {
+                        error = "--frames needs a whole number of frames, 1 or more, not \"" + text + "\"";
+                        return false;
+                    }
+                    frames = n;
+                    break;
+                default:
+                    error = "unknown argument \"" + arg + "\"";
+                    return false;
+            }
+        }
+        if (headless && scene == null && !list)
+        {
+            error = "--headless needs --scene NAME";
+            return false;
+        }
+        if (headless && screenshot != null)
+        {
+            error = "--screenshot needs a window; it cannot go with --headless";
+            return false;
+        }
+        options = new CommandLine { SceneName = scene, List = list, Frames = frames, ScreenshotFile = screenshot, Headless = headless };
+        return true;
+    }
+
+    private static bool TakeValue(IReadOnlyList<string> args, ref int i, string? previous, out string? value, out string error)
+    {
+        string option = args[i];
+        value = previous;
+        error = "";
+        if (previous != null)
+        {
+            error = option + " is given twice";
+            return false;
+        }
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+        {
+            error = option + " needs a value";
+            return false;
+        }
+        value = args[++i];
+        return true;
+    }
+}

@@ -1,0 +1,37 @@
+using Platform.Logging;
+
+namespace Desktop;
+
+/// <summary>Writes the engine log to the console and counts its error lines, which make a run fail.</summary>
+internal sealed class ConsoleLog : IDisposable
+{
+    private readonly Action<LogLine> sink;
+    private int errors;
+
+    public ConsoleLog()
+    {
+        sink = Write;
+        Log.AddSink(sink);
+    }
+
+    public int Errors => Volatile.Read(ref errors);
+
+    public void Dispose() => Log.RemoveSink(sink);
+
+    private void Write(LogLine line)
+    {
+        switch (line.Level)
+        {
+            case LogLevel.Error:
+                Interlocked.Increment(ref errors);
+                Console.Error.WriteLine("error: " + line.Text);
+                break;
+            case LogLevel.Warning:
+                Console.Error.WriteLine("warning: " + line.Text);
+                break;
+            default:
+                Console.WriteLine(line.Text);
+                break;
+        }
+    }
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+using Platform.Numerics;
+using Platform.Rendering;
+using Raylib_cs;
+using PlatformCamera = Platform.Rendering.Camera;
+
+namespace Desktop.Drawing;
+
+internal sealed partial class SceneRenderer
+{
+    // Text smaller than this many pixels is not worth drawing.
+    private const float SmallestTextPixels = 5f;
+
+    /// <summary>Texts placed in the scene, centred on their object's position, facing the screen and sized by their distance.</summary>
+    private void DrawWorldTexts(Platform.Scenes.Scene scene, PlatformCamera camera)
+    {
+        Platform.Scenes.SceneObject cameraObject = camera.Owner;
+        Vector3 cameraPosition = cameraObject.Position;
+        Vector3 forward = cameraObject.Forward;
+        float pixelsPerUnitAtDepthOne = Raylib.GetScreenHeight() / (2f * MathF.Tan(0.5f * camera.FieldOfView * Rotations.DegreesToRadians));
+        foreach (WorldText label in scene.WorldTexts)
+        {
+            if (!label.IsActiveAndEnabled || label.Text.Length == 0 || !camera.Draws(label.Owner.Layer))
+                continue;
+            Vector3 position = label.Owner.Position;
+            float depth = Vector3.Dot(position - cameraPosition, forward);
+            if (depth <= camera.NearClip || depth >= camera.FarClip)
+                continue;
+            float pixels = label.FontSize * label.Owner.WorldScale.Y * pixelsPerUnitAtDepthOne / depth;
+            if (pixels < SmallestTextPixels)
+                continue;
+            Vector2 at = Raylib.GetWorldToScreen(SceneFrame.ToView(position), view);
+            text.DrawCentred(label.Text, at, pixels, Paint.ToColor(label.Colour));
+        }
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Platform.Rendering;
+using Platform.Scenes;
+using Raylib_cs;
+using PlatformCamera = Platform.Rendering.Camera;
+using PlatformMaterial = Platform.Rendering.Material;
+using Colour = Platform.Rendering.Colour;
+
+namespace Desktop.Drawing;
+
+/// <summary>
+/// Draws what the loaded scene holds, through its main camera: the sky colour, lit meshes, lines,
+/// particles and texts placed in the scene. Everything it keeps between frames (native meshes and
+/// textures, point buffers) is made once, so a steady frame allocates nothing.
+/// </summary>
+internal sealed partial class SceneRenderer : IDisposable
+{
+    private static readonly Colour DefaultSky = new(0.05f, 0.05f, 0.08f);
+    private static readonly Vector3 Ambient = new(0.24f, 0.24f, 0.27f);
+
+    private readonly GpuResources gpu = new();
+    private readonly LitShader shader = new();
+    private readonly TextPainter text;
+    private readonly PlatformMaterial plain = new("Plain");
+    private readonly List<MeshView> seeThrough = [];
+    private Raylib_cs.Material nativeMaterial;
+    private Texture2D whiteTexture;
+    private Texture2D particleTexture;
+    private Camera3D view;
+    private Vector3 eye;
+
+    public SceneRenderer(TextPainter text)
+    {
+        this.text = text;
+        nativeMaterial = Raylib.LoadMaterialDefault();
+        nativeMaterial.Shader = shader.Shader;
+        unsafe
+        {
+            whiteTexture = nativeMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        }
+        // A soft round spot: particles fade out towards their edges.
+        Image spot = Raylib.GenImageGradientRadial(64, 64, 0.35f, Color.White, new Color(255, 255, 255, 0));
+        particleTexture = Raylib.LoadTextureFromImage(spot);
+        Raylib.UnloadImage(spot);
+        Raylib.SetTextureFilter(particleTexture, TextureFilter.Bilinear);
+    }
+
+    /// <summary>True when the mesh shader compiled; without it meshes are drawn unlit.</summary>
+    public bool IsLit => shader.IsValid;
+
+    /// <summary>Clears to the sky and draws the scene through its main camera; the caller is between the window's begin and end of drawing.</summary>
+    public void Draw(Scene scene)
+    {
+        Colour sky = scene.SkyMaterial?.Colour ?? DefaultSky;
+        Raylib.ClearBackground(Paint.ToColor(sky with { a = 1f }));
+        PlatformCamera? camera = scene.MainCamera;
+        if (camera == null)
+            return;
+        SetView(camera);
+        Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
+        Raylib.BeginMode3D(view);
+        SetLights(scene);
+        DrawMeshes(scene, camera);
+        DrawLines(scene, camera);
+        Rlgl.DrawRenderBatchActive();
+        // See-through surfaces and particles test depth but do not write it, so they never hide each other.
+        Rlgl.DisableDepthMask();
+        DrawSeeThroughMeshes();
+        DrawParticles(scene, camera);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+        DrawWorldTexts(scene, camera);
+    }
+
+    public void Dispose()
+    {
+        gpu.Dispose();
+        shader.Dispose();
+        Raylib.UnloadTexture(particleTexture);
+    }
+
+    private void SetView(PlatformCamera camera)
+    {
+        SceneObject o = camera.Owner;
+        (eye, Vector3 target, Vector3 up) = SceneFrame.CameraView(o.Position, o.Rotation);
+        view = new Camera3D
+        {
+            Position = eye,
+            Target = target,
+            Up = up,
+            FovY = camera.FieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+    }
+
+    private void SetLights(Scene scene)
+    {
+        shader.BeginLights();
+        foreach (Light light in scene.Lights)
+        {
+            if (!light.IsActiveAndEnabled || !(light.Intensity > 0f))
+                continue;
+            Vector4 vector = light.Kind == LightKind.Point
+                ? new Vector4(SceneFrame.ToView(light.Owner.Position), 1f)
+                : new Vector4(Vector3.Normalize(SceneFrame.ToView(light.Owner.Forward)), 0f);
+            var colour = new Vector3(light.Colour.r, light.Colour.g, light.Colour.b) * light.Intensity;
+            // Lights past the shader's slots are left out, in the scene's order.
+            if (!shader.AddLight(vector, colour))
+                break;
+        }
+        shader.EndLights(Ambient);
+    }
+}

@@ -1,0 +1,252 @@
+using System.Diagnostics;
+using System.Numerics;
+using Desktop.Drawing;
+using Desktop.Input;
+using Desktop.Widgets;
+using Platform.Logging;
+using Platform.Scenes;
+using Raylib_cs;
+
+namespace Desktop;
+
+/// <summary>
+/// The game window: runs the player's frame loop at the target frame rate, feeds it the keyboard
+/// and mouse, draws the loaded scene, its widgets and the help line, and the scene menu over it
+/// (open at start-up unless a scene was named, and on Escape).
+/// </summary>
+internal sealed class GameWindow : IDisposable
+{
+    public const int StartWidth = 1280;
+    public const int StartHeight = 720;
+    public const int DefaultFrameRate = 60;
+    public const string Title = "GravitySim";
+    public const string MenuKeyHelp = "Esc: scene menu";
+
+    // A stall (the window dragged, a breakpoint) counts as this much scene time at most.
+    private const float LongestFrame = 1f / 3f;
+
+    // Frames drawn before the frame rate and the allocations are measured.
+    private const int WarmUpFrames = 60;
+
+    private const float HelpSize = 17f;
+    private static readonly Color HelpBand = new(0, 0, 0, 140);
+    private static readonly Color HelpInk = new(225, 230, 240, 255);
+
+    private readonly Player player = new();
+    private readonly InputFeed input = new();
+    private readonly TextPainter text;
+    private readonly SceneRenderer renderer;
+    private readonly WidgetPainter widgets;
+    private readonly SceneMenu menu;
+    private SceneEntry? current;
+    private string help = MenuKeyHelp;
+    private int frameRate;
+
+    private GameWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(StartWidth, StartHeight, Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened (is there a display?)");
+        Raylib.SetWindowMinSize(640, 360);
+        // Escape opens the scene menu; the window closes with its close button.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        text = TextPainter.Create(TextsShown());
+        renderer = new SceneRenderer(text);
+        if (!renderer.IsLit)
+            Log.Warning("The mesh shader did not compile; meshes are drawn without light");
+        widgets = new WidgetPainter(text);
+        menu = new SceneMenu(SceneCatalogue.Entries, text);
+    }
+
+    /// <summary>Opens the window and runs until it is closed or the frames asked for are done; false when it could not run.</summary>
+    public static bool Run(CommandLine options, SceneEntry? start)
+    {
+        string? problem = DisplayCheck.Problem();
+        if (problem != null)
+        {
+            Log.Error(problem);
+            return false;
+        }
+        using var window = new GameWindow();
+        return window.Loop(options, start);
+    }
+
+    public void Dispose()
+    {
+        player.Dispose();
+        renderer.Dispose();
+        text.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    private bool Loop(CommandLine options, SceneEntry? start)
+    {
+        if (start == null || !Open(start))
+            menu.IsOpen = true;
+        bool captured = false;
+        bool ok = true;
+        long drawn = 0;
+        long allocatedAtWarmUp = 0;
+        long allocatedBeforeCapture = -1;
+        var sinceWarmUp = new Stopwatch();
+        while (!Raylib.WindowShouldClose())
+        {
+            int width = Raylib.GetScreenWidth();
+            int height = Raylib.GetScreenHeight();
+            player.ScreenWidth = width;
+            player.ScreenHeight = height;
+            KeepFrameRate();
+            text.Refresh();
+            RunFrame(width, height);
+
+            drawn++;
+            bool last = options.Frames is int frames && drawn >= frames;
+            bool capture = last && options.ScreenshotFile != null;
+            // Saving a screenshot allocates; the count stops before it.
+            if (capture)
+                allocatedBeforeCapture = GC.GetAllocatedBytesForCurrentThread();
+            if (DrawFrame(width, height, capture ? options.ScreenshotFile : null) == false)
+                ok = false;
+            captured |= capture;
+            if (drawn == WarmUpFrames)
+            {
+                allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+                sinceWarmUp.Start();
+            }
+            if (last)
+                break;
+        }
+        double seconds = sinceWarmUp.Elapsed.TotalSeconds;
+        long allocated = (allocatedBeforeCapture >= 0 ? allocatedBeforeCapture : GC.GetAllocatedBytesForCurrentThread()) - allocatedAtWarmUp;
+        if (options.ScreenshotFile != null && !captured)
+            ok &= DrawFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), options.ScreenshotFile) != false;
+        if (drawn > WarmUpFrames)
+            ReportFrames(drawn, seconds, allocated);
+        return ok;
+    }
+
+    private void RunFrame(int width, int height)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+            ToggleMenu();
+        if (menu.IsOpen)
+        {
+            SceneEntry? picked = menu.Update(width, height);
+            if (picked != null)
+                Open(picked);
+            return;
+        }
+        input.Feed(player.Input, height);
+        widgets.Handle(player.Scene, height);
+        player.RunFrame(Math.Min(Raylib.GetFrameTime(), LongestFrame));
+    }
+
+    /// <summary>Draws the frame; with a file, saves it as a PNG first and tells whether that worked.</summary>
+    private bool? DrawFrame(int width, int height, string? screenshot)
+    {
+        Raylib.BeginDrawing();
+        renderer.Draw(player.Scene);
+        widgets.Draw(player.Scene, height);
+        if (menu.IsOpen)
+            menu.Draw(width, height, current != null);
+        else
+            DrawHelp(width, height);
+        bool? saved = screenshot == null ? null : Save(screenshot);
+        Raylib.EndDrawing();
+        return saved;
+    }
+
+    private void DrawHelp(int width, int height)
+    {
+        float band = HelpSize + 12f;
+        Raylib.DrawRectangleRec(new Rectangle(0f, height - band, width, band), HelpBand);
+        text.Draw(help, new Vector2(12f, height - band + 6f), HelpSize, HelpInk);
+    }
+
+    private static bool Save(string file)
+    {
+        Rlgl.DrawRenderBatchActive();
+        string path = Path.GetFullPath(file);
+        string? folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder))
+            Directory.CreateDirectory(folder);
+        Image image = Raylib.LoadImageFromScreen();
+        bool saved = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (saved)
+            Log.Info("Saved the frame to " + path);
+        else
+            Log.Error("Could not save the frame to " + path);
+        return saved;
+    }
+
+    private bool Open(SceneEntry entry)
+    {
+        Scene scene;
+        try
+        {
+            scene = entry.Build();
+        }
+        catch (Exception ex)
+        {
+            Log.Error("The scene " + entry.Name + " could not be built: " + ex);
+            return false;
+        }
+        widgets.Reset();
+        player.LoadScene(scene);
+        current = entry;
+        help = entry.Keys.Length > 0 ? entry.Keys + "  ·  " + MenuKeyHelp : MenuKeyHelp;
+        menu.Choose(entry);
+        menu.IsOpen = false;
+        Raylib.SetWindowTitle(Title + " · " + entry.Name);
+        Log.Info("Opened the scene " + entry.Name);
+        return true;
+    }
+
+    private void ToggleMenu()
+    {
+        if (menu.IsOpen)
+        {
+            // Without a scene there is nothing to go back to.
+            if (current != null)
+                menu.IsOpen = false;
+            return;
+        }
+        menu.IsOpen = true;
+        input.ReleaseAll(player.Input);
+        widgets.Reset();
+    }
+
+    private void KeepFrameRate()
+    {
+        int wanted = player.TargetFrameRate > 0 ? player.TargetFrameRate : DefaultFrameRate;
+        if (wanted == frameRate)
+            return;
+        frameRate = wanted;
+        Raylib.SetTargetFPS(wanted);
+    }
+
+    private static void ReportFrames(long drawn, double seconds, long allocated)
+    {
+        long measured = drawn - WarmUpFrames;
+        double rate = seconds > 0 ? measured / seconds : 0;
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Drew {drawn} frames; after the first {WarmUpFrames}: {rate:0.0} frames per second, {allocated} bytes allocated"));
+    }
+
+    /// <summary>Every text of the program's own, so the font's atlas holds their characters from the start.</summary>
+    private static IEnumerable<string> TextsShown()
+    {
+        yield return SceneMenu.Title;
+        yield return SceneMenu.HintWithScene;
+        yield return MenuKeyHelp;
+        foreach (SceneEntry e in SceneCatalogue.Entries)
+        {
+            yield return e.Name;
+            yield return e.Description;
+            yield return e.Keys;
+        }
+    }
+}

@@ -1,0 +1,35 @@
+using Scenes.Demos;
+
+namespace Desktop;
+
+/// <summary>
+/// Every scene the program can open, in menu order. This is the one list of scenes: a new scene is
+/// one entry here (its builder lives with the scene's code).
+/// </summary>
+internal static class SceneCatalogue
+{
+    public static IReadOnlyList<SceneEntry> Entries { get; } =
+    [
+        new(SolarSystemDemo.SceneName,
+            "The Sun and the eight planets on their orbits, each spinning on its tilted axis",
+            "",
+            SolarSystemDemo.Build),
+        new(RocketLaunchDemo.SceneName,
+            "A rocket launch at dusk: ignition, lift-off and engine shutdown",
+            "Left click: launch",
+            RocketLaunchDemo.Build),
+    ];
+
+    /// <summary>The entry named <paramref name="name"/> (any letter case), or null.</summary>
+    public static SceneEntry? Find(string name)
+    {
+        foreach (SceneEntry entry in Entries)
+        {
+            if (string.Equals(entry.Name, name, StringComparison.OrdinalIgnoreCase))
+                return entry;
+        }
+        return null;
+    }
+
+    public static string Names => string.Join(", ", Entries.Select(e => e.Name));
+}

@@ -1,0 +1,53 @@
+namespace Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("", null, false, null, null, false)]
+    [InlineData("--scene SolarSystem", "SolarSystem", false, null, null, false)]
+    [InlineData("--list", null, true, null, null, false)]
+    [InlineData("--scene RocketLaunch --frames 30 --screenshot /tmp/x.png", "RocketLaunch", false, 30, "/tmp/x.png", false)]
+    [InlineData("--headless --scene SolarSystem --frames 5", "SolarSystem", false, 5, null, true)]
+    [InlineData("--frames 1", null, false, 1, null, false)]
+    [InlineData("--list --headless", null, true, null, null, true)]
+    public void ValidArgumentsGiveTheirOptions(string args, string? scene, bool list, int? frames, string? screenshot, bool headless)
+    {
+        Assert.True(CommandLine.TryParse(Split(args), out CommandLine options, out string error), error);
+        Assert.Equal((scene, list, frames, screenshot, headless),
+            (options.SceneName, options.List, options.Frames, options.ScreenshotFile, options.Headless));
+    }
+
+    [Theory]
+    [InlineData("--scene", "--scene needs a value")]
+    [InlineData("--scene --list", "--scene needs a value")]
+    [InlineData("--scene A --scene B", "--scene is given twice")]
+    [InlineData("--frames 0", "--frames needs a whole number of frames, 1 or more, not \"0\"")]
+    [InlineData("--frames -3", "1 or more, not \"-3\"")]
+    [InlineData("--frames 2.5", "--frames needs a whole number of frames, 1 or more, not \"2.5\"")]
+    [InlineData("--frames 1e3", "not \"1e3\"")]
+    [InlineData("--frames 99999999999", "not \"99999999999\"")]
+    [InlineData("--frames 3 --frames 4", "--frames is given twice")]
+    [InlineData("--window", "unknown argument \"--window\"")]
+    [InlineData("SolarSystem", "unknown argument \"SolarSystem\"")]
+    [InlineData("--headless", "--headless needs --scene NAME")]
+    [InlineData("--headless --scene SolarSystem --screenshot a.png", "--screenshot needs a window")]
+    public void BadArgumentsSayWhatIsWrong(string args, string message)
+    {
+        Assert.False(CommandLine.TryParse(Split(args), out _, out string error));
+        Assert.Contains(message, error, StringComparison.Ordinal);
+    }
+
+    private static string[] Split(string args) => args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+}
+
+public class DisplayCheckTests
+{
+    [Theory]
+    [InlineData(true, null, null, false)]
+    [InlineData(true, "", "", false)]
+    [InlineData(true, ":99", null, true)]
+    [InlineData(true, null, "wayland-0", true)]
+    [InlineData(false, null, null, true)]
+    public void AWindowNeedsADisplayOnLinux(bool isLinux, string? display, string? wayland, bool canOpen) =>
+        Assert.Equal(canOpen, DisplayCheck.Problem(isLinux, display, wayland) == null);
+}

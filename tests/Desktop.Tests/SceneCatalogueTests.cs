@@ -1,0 +1,46 @@
+using Platform.Scenes;
+
+namespace Desktop.Tests;
+
+public class SceneCatalogueTests
+{
+    public static TheoryData<string> Names => new(SceneCatalogue.Entries.Select(e => e.Name));
+
+    [Fact]
+    public void EntriesHaveDistinctNamesAndOneLineDescriptions()
+    {
+        Assert.NotEmpty(SceneCatalogue.Entries);
+        Assert.Equal(SceneCatalogue.Entries.Count, SceneCatalogue.Entries.Select(e => e.Name.ToUpperInvariant()).Distinct().Count());
+        Assert.All(SceneCatalogue.Entries, e =>
+        {
+            Assert.Matches("^[A-Za-z][A-Za-z0-9]*$", e.Name);
+            Assert.False(string.IsNullOrWhiteSpace(e.Description));
+            Assert.DoesNotContain('\n', e.Description);
+            Assert.DoesNotContain('\n', e.Keys);
+        });
+    }
+
+    [Theory]
+    [InlineData("SolarSystem", "SolarSystem")]
+    [InlineData("solarsystem", "SolarSystem")]
+    [InlineData("ROCKETLAUNCH", "RocketLaunch")]
+    [InlineData("Solar", null)]
+    [InlineData("", null)]
+    public void NamesAreFoundInAnyLetterCase(string asked, string? found) =>
+        Assert.Equal(found, SceneCatalogue.Find(asked)?.Name);
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void EveryEntryBuildsAFreshSceneThatRunsWithoutErrors(string name)
+    {
+        SceneEntry entry = SceneCatalogue.Find(name)!;
+        Scene first = entry.Build();
+        Assert.NotSame(first, entry.Build());
+        Assert.Equal(name, first.Name);
+
+        using var cap = Log.Capture();
+        Assert.Equal(120, HeadlessRun.Run(entry, 120));
+        Assert.Empty(cap.Errors);
+        Assert.Contains("Ran 120 frames of " + name + " without a window", cap.Infos);
+    }
+}
