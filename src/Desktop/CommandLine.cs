@@ -4,12 +4,15 @@ namespace Desktop;
 internal sealed record CommandLine
 {
     public const string Usage =
-        "usage: GravitySim [--scene NAME] [--list] [--frames N] [--screenshot FILE] [--headless]\n"
+        "usage: GravitySim [--scene NAME] [--list] [--frames N] [--screenshot FILE] [--headless] [--bridge stdio]\n"
         + "  --scene NAME       open the scene NAME instead of the scene menu\n"
         + "  --list             print the scenes and quit\n"
         + "  --frames N         quit after N frames\n"
         + "  --screenshot FILE  save the last frame as a PNG image\n"
-        + "  --headless         no window, a fixed frame time (needs --scene)";
+        + "  --headless         no window, a fixed frame time (needs --scene)\n"
+        + "  --bridge stdio     be the host app's stand-in: bridge events go to standard output, one JSON line\n"
+        + "                     each; host messages are read from standard input (a headless run then\n"
+        + "                     goes on until the input ends, unless --frames is given)";
 
     /// <summary>Frames a headless run takes when not told.</summary>
     public const int DefaultHeadlessFrames = 60;
@@ -24,6 +27,9 @@ internal sealed record CommandLine
 
     public bool Headless { get; init; }
 
+    /// <summary>True with <c>--bridge stdio</c>: the host channel on standard input and output.</summary>
+    public bool BridgeStdio { get; init; }
+
     /// <summary>The options in <paramref name="args"/>; false, with the reason in <paramref name="error"/>, for arguments that make no run.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out CommandLine options, out string error)
     {
@@ -34,6 +40,7 @@ internal sealed record CommandLine
         int? frames = null;
         bool list = false;
         bool headless = false;
+        string? bridge = null;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -44,6 +51,15 @@ internal sealed record CommandLine
                     break;
                 case "--headless":
                     headless = true;
+                    break;
+                case "--bridge":
+                    if (!TakeValue(args, ref i, bridge, out bridge, out error))
+                        return false;
+                    if (bridge != "stdio")
+                    {
+                        error = "--bridge knows one channel, stdio, not \"" + bridge + "\"";
+                        return false;
+                    }
                     break;
                 case "--scene":
                     if (!TakeValue(args, ref i, scene, out scene, out error))
@@ -78,7 +94,10 @@ internal sealed record CommandLine
             error = "--screenshot needs a window; it cannot go with --headless";
             return false;
         }
-        options = new CommandLine { SceneName = scene, List = list, Frames = frames, ScreenshotFile = screenshot, Headless = headless };
+        options = new CommandLine
+        {
+            SceneName = scene, List = list, Frames = frames, ScreenshotFile = screenshot, Headless = headless, BridgeStdio = bridge != null,
+        };
         return true;
     }
 

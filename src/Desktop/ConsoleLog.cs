@@ -7,9 +7,12 @@ internal sealed class ConsoleLog : IDisposable
 {
     private readonly Action<LogLine> sink;
     private int errors;
+    private readonly TextWriter infoOut;
 
-    public ConsoleLog()
+    /// <param name="keepStdoutFree">Information lines go to standard error too: standard output carries the host channel.</param>
+    public ConsoleLog(bool keepStdoutFree = false)
     {
+        infoOut = keepStdoutFree ? Console.Error : Console.Out;
         sink = Write;
         Log.AddSink(sink);
     }
@@ -30,7 +33,7 @@ internal sealed class ConsoleLog : IDisposable
                 Console.Error.WriteLine("warning: " + line.Text);
                 break;
             default:
-                Console.WriteLine(line.Text);
+                infoOut.WriteLine(line.Text);
                 break;
         }
     }

@@ -33,6 +33,7 @@ internal sealed class GameWindow : IDisposable
     private static readonly Color HelpInk = new(225, 230, 240, 255);
 
     private readonly Player player = new();
+    private StdioHostChannel? host;
     private readonly InputFeed input = new();
     private readonly TextPainter text;
     private readonly SceneRenderer renderer;
@@ -61,7 +62,7 @@ internal sealed class GameWindow : IDisposable
     }
 
     /// <summary>Opens the window and runs until it is closed or the frames asked for are done; false when it could not run.</summary>
-    public static bool Run(CommandLine options, SceneEntry? start)
+    public static bool Run(CommandLine options, SceneEntry? start, StdioHostChannel? host = null)
     {
         string? problem = DisplayCheck.Problem();
         if (problem != null)
@@ -69,7 +70,7 @@ internal sealed class GameWindow : IDisposable
             Log.Error(problem);
             return false;
         }
-        using var window = new GameWindow();
+        using var window = new GameWindow { host = host };
         return window.Loop(options, start);
     }
 
@@ -140,6 +141,7 @@ internal sealed class GameWindow : IDisposable
         }
         input.Feed(player.Input, height);
         widgets.Handle(player.Scene, height);
+        host?.Deliver(player);
         player.RunFrame(Math.Min(Raylib.GetFrameTime(), LongestFrame));
     }
 

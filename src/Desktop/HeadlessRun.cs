@@ -8,12 +8,35 @@ internal static class HeadlessRun
 {
     public const double FrameTime = 1.0 / 60.0;
 
-    /// <summary>Runs <paramref name="frames"/> frames of the scene; returns the frames run.</summary>
-    public static int Run(SceneEntry entry, int frames)
+    /// <summary>
+    /// Runs <paramref name="frames"/> frames of the scene; returns the frames run. With a host channel
+    /// and no frame count, the run goes on until the host has closed its input and every message is
+    /// delivered.
+    /// </summary>
+    public static int Run(SceneEntry entry, int? frames, StdioHostChannel? host = null)
     {
         using var player = new Player();
         player.LoadScene(entry.Build());
-        int run = player.RunFrames(frames, FrameTime);
+        int run = 0;
+        if (host == null || frames != null)
+        {
+            int count = frames ?? CommandLine.DefaultHeadlessFrames;
+            run = player.RunFrames(count, FrameTime, host == null ? null : (_, _) => host.Deliver(player));
+        }
+        else
+        {
+            while (!host.Finished)
+            {
+                host.Deliver(player);
+                player.RunFrame(FrameTime);
+                run++;
+                if (!host.Finished)
+                    Thread.Sleep(1);
+            }
+            // What the last messages set off gets one more frame.
+            player.RunFrame(FrameTime);
+            run++;
+        }
         Log.Info("Ran " + run.ToString(CultureInfo.InvariantCulture) + " frames of " + entry.Name + " without a window");
         return run;
     }

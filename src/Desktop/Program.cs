@@ -34,12 +34,14 @@ internal static class Program
             }
         }
 
-        using var log = new ConsoleLog();
+        using var log = new ConsoleLog(keepStdoutFree: options.BridgeStdio);
+        using StdioHostChannel? host = options.BridgeStdio ? new StdioHostChannel(Console.In, Console.Out) : null;
+        host?.Start();
         try
         {
             if (options.Headless)
-                HeadlessRun.Run(start!, options.Frames ?? CommandLine.DefaultHeadlessFrames);
-            else if (!GameWindow.Run(options, start))
+                HeadlessRun.Run(start!, options.Frames, host);
+            else if (!GameWindow.Run(options, start, host))
                 return ExitFailed;
         }
         catch (Exception ex)

@@ -18,6 +18,10 @@ internal static class SceneCatalogue
             "A rocket launch at dusk: ignition, lift-off and engine shutdown",
             "Left click: launch",
             RocketLaunchDemo.Build),
+        new(BridgeEchoDemo.SceneName,
+            "Host bridge check: every host request is answered with its own input (try --bridge stdio)",
+            "",
+            BridgeEchoDemo.Build),
     ];
 
     /// <summary>The entry named <paramref name="name"/> (any letter case), or null.</summary>

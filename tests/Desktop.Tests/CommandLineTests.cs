@@ -28,6 +28,8 @@ public class CommandLineTests
     [InlineData("--frames 99999999999", "not \"99999999999\"")]
     [InlineData("--frames 3 --frames 4", "--frames is given twice")]
     [InlineData("--window", "unknown argument \"--window\"")]
+    [InlineData("--bridge tcp", "--bridge knows one channel, stdio, not \"tcp\"")]
+    [InlineData("--bridge", "--bridge needs a value")]
     [InlineData("SolarSystem", "unknown argument \"SolarSystem\"")]
     [InlineData("--headless", "--headless needs --scene NAME")]
     [InlineData("--headless --scene SolarSystem --screenshot a.png", "--screenshot needs a window")]
@@ -50,4 +52,16 @@ public class DisplayCheckTests
     [InlineData(false, null, null, true)]
     public void AWindowNeedsADisplayOnLinux(bool isLinux, string? display, string? wayland, bool canOpen) =>
         Assert.Equal(canOpen, DisplayCheck.Problem(isLinux, display, wayland) == null);
+}
+
+public class BridgeOptionTests
+{
+    [Fact]
+    public void BridgeStdioTurnsTheHostChannelOn()
+    {
+        Assert.True(CommandLine.TryParse(["--headless", "--scene", "BridgeEcho", "--bridge", "stdio"], out CommandLine options, out _));
+        Assert.True(options.BridgeStdio);
+        Assert.True(CommandLine.TryParse(["--scene", "BridgeEcho"], out options, out _));
+        Assert.False(options.BridgeStdio);
+    }
 }
