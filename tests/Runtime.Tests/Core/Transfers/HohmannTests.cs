@@ -130,6 +130,17 @@ public class HohmannTests
         { 1, 2, 0.3, 0.8, 5.0, 0.2, 2.0, 0.0, 0 },
     };
 
+    /// <summary>The plan of a node transfer, checked for its burns: inward or outward, with or without phasing.</summary>
+    private static List<OrxManeuver> NodePlan(Orbital.COE from, Orbital.COE to, bool rendezvous)
+    {
+        List<OrxManeuver> plan = Plan(from, to, rendezvous);
+        ManeuverInfo[] expected = from.a < to.a
+            ? [ManeuverInfo.HG_IO_PHASE, ManeuverInfo.HG_IO_X1, ManeuverInfo.HG_IO_X2]
+            : [ManeuverInfo.HG_OI_PHASE, ManeuverInfo.HG_OI_X1, ManeuverInfo.HG_OI_X2];
+        Assert.Equal(rendezvous ? expected : expected[1..], Tags(plan));
+        return plan;
+    }
+
     [Theory]
     [MemberData(nameof(NodeCases))]
     public void NodeTransfersEndOnTheTargetOrbit(double aFrom, double aTo, double iFrom, double iTo, double nodeFrom,
@@ -137,11 +148,7 @@ public class HohmannTests
     {
         Orbital.COE from = Circular(1, aFrom, iFrom, nodeFrom, phaseFrom, omegaLFrom);
         Orbital.COE to = Circular(1, aTo, iTo, nodeTo, phaseTo);
-        List<OrxManeuver> plan = Plan(from, to, false);
-        ManeuverInfo[] expected = aFrom < aTo
-            ? [ManeuverInfo.HG_IO_X1, ManeuverInfo.HG_IO_X2]
-            : [ManeuverInfo.HG_OI_X1, ManeuverInfo.HG_OI_X2];
-        Assert.Equal(expected, Tags(plan));
+        List<OrxManeuver> plan = NodePlan(from, to, false);
 
         (OrxBodyState end, List<Vector3d> burns) = Fly(StateOf(from), 1, plan);
         // The first burn is at the nearer node ahead, within half a revolution.
@@ -159,11 +166,7 @@ public class HohmannTests
     {
         Orbital.COE from = Circular(1, aFrom, iFrom, nodeFrom, phaseFrom, omegaLFrom);
         Orbital.COE to = Circular(1, aTo, iTo, nodeTo, phaseTo);
-        List<OrxManeuver> plan = Plan(from, to, true);
-        ManeuverInfo[] expected = aFrom < aTo
-            ? [ManeuverInfo.HG_IO_PHASE, ManeuverInfo.HG_IO_X1, ManeuverInfo.HG_IO_X2]
-            : [ManeuverInfo.HG_OI_PHASE, ManeuverInfo.HG_OI_X1, ManeuverInfo.HG_OI_X2];
-        Assert.Equal(expected, Tags(plan));
+        List<OrxManeuver> plan = NodePlan(from, to, true);
 
         (OrxBodyState end, _) = Fly(StateOf(from), 1, plan);
         double tolerance = aFrom < aTo ? 1e-8 : SinglePrecisionTolerance;
