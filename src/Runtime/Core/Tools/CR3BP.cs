@@ -56,7 +56,7 @@ public static class CR3BP
         /// The frame's rotation rate in dimensionless units: one radian per T/2π seconds, expressed
         /// with the velocity unit V (exactly 1 for a consistent scale; the presets round V and T).
         /// </summary>
-        public readonly double Omega => GravityMath.TWO_PI * L / (T * V);
+        internal readonly double Omega => GravityMath.TWO_PI * L / (T * V);
 
         public readonly string LogInfo() =>
             string.Format(CultureInfo.InvariantCulture, "CR3BP Scale: mu={0} L={1} V={2} T={3}", mu, L, V, T);
