@@ -16,8 +16,8 @@ public partial class HohmannGeneral
     /// <summary>Angle between the orbit planes (radians) up to which two orbits count as coplanar.</summary>
     private readonly double INCL_LIMIT = 0.001;
 
-    /// <summary>Limit for equal semi-latus recta, radii and circular eccentricities (the shared OrxConst.small).</summary>
-    private const double small = 0.001;
+    /// <summary>Limit for equal semi-latus recta, radii and circular eccentricities.</summary>
+    private const double small = OrxConst.small;
     private const double TwoPi = 2 * double.Pi;
     private const double FourPiSquared = 39.47841760435743;
     private const double PhaseStart = 0.001;
