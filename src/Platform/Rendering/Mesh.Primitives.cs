@@ -34,15 +34,25 @@ public sealed partial class Mesh
                 uvs[i] = new Vector2(u, v);
             }
         }
-        var triangles = new int[SphereSlices * SphereStacks * 6];
+        return new Mesh("Sphere", vertices, normals, uvs, GridTriangles(SphereStacks, SphereSlices)) { Shape = PrimitiveShape.Sphere };
+    }
+
+    /// <summary>
+    /// The triangles of a grid of <paramref name="rows"/> × <paramref name="cells"/> quads whose vertices are
+    /// laid out row by row, <paramref name="cells"/> + 1 to a row (a surface of revolution: up a row crossed
+    /// with along the azimuth points outwards).
+    /// </summary>
+    public static int[] GridTriangles(int rows, int cells)
+    {
+        int columns = cells + 1;
+        var triangles = new int[rows * cells * 6];
         int t = 0;
-        for (int stack = 0; stack < SphereStacks; stack++)
+        for (int row = 0; row < rows; row++)
         {
-            for (int slice = 0; slice < SphereSlices; slice++)
+            for (int cell = 0; cell < cells; cell++)
             {
-                int a = stack * columns + slice;
+                int a = row * columns + cell;
                 int b = a + columns;
-                // Up a stack crossed with along the azimuth points outwards.
                 triangles[t++] = a;
                 triangles[t++] = b;
                 triangles[t++] = a + 1;
@@ -51,7 +61,7 @@ public sealed partial class Mesh
                 triangles[t++] = b + 1;
             }
         }
-        return new Mesh("Sphere", vertices, normals, uvs, triangles) { Shape = PrimitiveShape.Sphere };
+        return triangles;
     }
 
     /// <summary>A cube of side 1, four vertices per face so each face has its own normal.</summary>

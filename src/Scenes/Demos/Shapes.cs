@@ -41,24 +41,7 @@ internal static class Shapes
                 uvs[i] = new Vector2(u, (float)row / (profile.Length - 1));
             }
         }
-        var triangles = new int[Sides * (profile.Length - 1) * 6];
-        int t = 0;
-        for (int row = 0; row < profile.Length - 1; row++)
-        {
-            for (int side = 0; side < Sides; side++)
-            {
-                int a = row * columns + side;
-                int b = a + columns;
-                // Up the profile crossed with along the azimuth points outwards.
-                triangles[t++] = a;
-                triangles[t++] = b;
-                triangles[t++] = a + 1;
-                triangles[t++] = a + 1;
-                triangles[t++] = b;
-                triangles[t++] = b + 1;
-            }
-        }
-        return new Mesh(name, vertices, normals, uvs, triangles);
+        return new Mesh(name, vertices, normals, uvs, Mesh.GridTriangles(profile.Length - 1, Sides));
     }
 
     /// <summary>A flat ring in the XZ plane between two radii, seen from above and below.</summary>
