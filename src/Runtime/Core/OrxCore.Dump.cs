@@ -115,8 +115,7 @@ public partial class OrxCore
     /// <summary>The Kepler record a body uses now: its current patch's when patched.</summary>
     private int KeplerRecordOf(int id)
     {
-        int p = orxPhysicsJob.bodies.patchIndex[id];
-        return p >= 0 ? orxPhysicsJob.patches[p].propIndex : orxPhysicsJob.bodies.propIndex[id];
+        return CurrentPropIndex(orxPhysicsJob.bodies, orxPhysicsJob.patches, id);
     }
 
     /// <summary>The chain of patches that holds patch <paramref name="pIndex"/>; empty for a negative index.</summary>

@@ -270,9 +270,7 @@ public partial class OrxCore
             case BodyType.KEPLER_MASSIVE2:
             case BodyType.KEPLER_MASSIVE3:
             case BodyType.KEPLER_MASSLESS:
-                int p = orxPhysicsJob.bodies.patchIndex[id];
-                int record = p >= 0 ? orxPhysicsJob.patches[p].propIndex : orxPhysicsJob.bodies.propIndex[id];
-                return orxPhysicsJob.keplerPropInfo[record].centerId;
+                return orxPhysicsJob.keplerPropInfo[KeplerRecordOf(id)].centerId;
             default:
                 return -1;
         }

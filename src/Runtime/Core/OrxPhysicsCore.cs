@@ -100,6 +100,16 @@ public static partial class OrxPhysicsCore
         bodies.patchIndex[id] = -1;
     }
 
+    /// <summary>
+    /// The propagator record that moves body <paramref name="id"/> now: its current patch's when it is
+    /// patched, else its own.
+    /// </summary>
+    public static int CurrentPropIndex(in OrxBodies bodies, NativeArray<PatchInfo> patches, int id)
+    {
+        int p = bodies.patchIndex[id];
+        return p >= 0 ? patches[p].propIndex : bodies.propIndex[id];
+    }
+
     public static bool IsPatchable(Propagator p) => p != Propagator.GRAVITY && p != Propagator.UNASSIGNED;
 
     public static bool NeedsCenter(Propagator p) =>

@@ -136,8 +136,7 @@ public partial struct OrxPhysicsJob
         while (i < lenSgp4Bodies)
         {
             int id = sgp4Bodies[i];
-            int p = bodies.patchIndex[id];
-            int status = sgp4PropInfo[p >= 0 ? patches[p].propIndex : bodies.propIndex[id]].status;
+            int status = sgp4PropInfo[CurrentPropIndex(bodies, patches, id)].status;
             if (status > 0)
             {
                 BodyRemoveImmediate(id);

@@ -17,8 +17,7 @@ public static partial class KeplerPropagator
         ReadOnlySpan<PropInfo> records = kpi.AsReadOnlySpan();
         foreach (int id in indices)
         {
-            int p = bodies.patchIndex[id];
-            ref readonly PropInfo record = ref records[p >= 0 ? patches[p].propIndex : bodies.propIndex[id]];
+            ref readonly PropInfo record = ref records[CurrentPropIndex(bodies, patches, id)];
             (int status, Vector3d r, Vector3d v) = RVforTime(record.rvt, t_to);
             if (status != PROP_OK)
             {
@@ -87,9 +86,7 @@ public static partial class KeplerPropagator
     /// </summary>
     public static void ManeuverPropagator(int bodyIndex, double time, in OrxBodies bodies, NativeArray<PropInfo> kpi, NativeArray<PatchInfo> patches)
     {
-        int p = bodies.patchIndex[bodyIndex];
-        int index = p >= 0 ? patches[p].propIndex : bodies.propIndex[bodyIndex];
-        ref PropInfo record = ref kpi[index];
+        ref PropInfo record = ref kpi[CurrentPropIndex(bodies, patches, bodyIndex)];
         int centre = record.centerId;
         record.rvt = new RVT(bodies.r[bodyIndex] - bodies.r[centre], bodies.v[bodyIndex] - bodies.v[centre], time, record.rvt.mu);
     }

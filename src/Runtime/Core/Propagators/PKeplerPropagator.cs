@@ -48,8 +48,7 @@ public static partial class PKeplerPropagator
     {
         foreach (int id in indices)
         {
-            int p = bodies.patchIndex[id];
-            int index = p >= 0 ? patchInfo[p].propIndex : bodies.propIndex[id];
+            int index = CurrentPropIndex(bodies, patchInfo, id);
             ref readonly PropInfo rec = ref propInfo.AsReadOnlySpan()[index];
             (Vector3d r, Vector3d v, Orbital.COEStruct coe) = PKeplerProp(propInfo, index, (t_to - rec.t_start) * scaleTtoSec, 0, 0);
             coe.ScaleLength(1 / scaleLtoKm);

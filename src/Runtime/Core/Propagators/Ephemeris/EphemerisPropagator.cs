@@ -77,8 +77,7 @@ public static partial class EphemerisPropagator
         ReadOnlySpan<PropInfo> records = propInfo.AsReadOnlySpan();
         foreach (int id in indices)
         {
-            int p = bodies.patchIndex[id];
-            ref readonly PropInfo rec = ref records[p >= 0 ? patches[p].propIndex : bodies.propIndex[id]];
+            ref readonly PropInfo rec = ref records[OrxPhysicsCore.CurrentPropIndex(bodies, patches, id)];
             if (!(rec.tInterval > 0))
                 continue;
             Interpolate(t, in rec, buffer, out Vector3d r, out Vector3d v);

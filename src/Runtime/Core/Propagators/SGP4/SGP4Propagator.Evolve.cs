@@ -18,8 +18,7 @@ public static partial class SGP4Propagator
         bool failed = false;
         foreach (int b in indices)
         {
-            int p = bodies.patchIndex[b];
-            int index = p >= 0 ? patchInfo[p].propIndex : bodies.propIndex[b];
+            int index = CurrentPropIndex(bodies, patchInfo, b);
             ref PropInfo rec = ref propInfo[index];
             if (rec.status != 0)
                 continue;
