@@ -81,9 +81,10 @@ public sealed class ParallelJobRunner<TJob> where TJob : struct, IParallelWorker
                 }
             }
             TakeBatches();
+            // Yielding, never sleeping: a sleep of a millisecond would outlast most runs.
             var spin = new SpinWait();
             while (Volatile.Read(ref completed) < batches)
-                spin.SpinOnce();
+                spin.SpinOnce(sleep1Threshold: -1);
         }
         finally
         {
