@@ -3,7 +3,7 @@ using System.Runtime.ExceptionServices;
 namespace Platform.Jobs;
 
 /// <summary>
-/// Runs copies of one job record on the thread pool, one run at a time. A runner is made once by
+/// Runs copies of one job record on the job system's worker threads, one run at a time. A runner is made once by
 /// its owner and reused for every run, so scheduling allocates nothing.
 /// </summary>
 public sealed class JobRunner<TJob> : IThreadPoolWorkItem, IJobCompletion where TJob : struct, IWorkerJob
@@ -44,7 +44,7 @@ public sealed class JobRunner<TJob> : IThreadPoolWorkItem, IJobCompletion where 
         {
             // The log captures of the scheduling code follow the job onto the worker.
             context = ExecutionContext.Capture();
-            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+            WorkerThreads.Queue(this);
         }
         return new JobHandle(this, run);
     }

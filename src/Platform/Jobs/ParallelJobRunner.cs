@@ -31,13 +31,13 @@ public sealed class ParallelJobRunner<TJob> where TJob : struct, IParallelWorker
     private int completed;
     private Exception? failure;
     private bool running;
-    // Helpers queued that have not started yet: a slow pool is not flooded with more each run.
+    // Helpers queued that have not started yet: busy workers are not flooded with more each run.
     private int pending;
 
     /// <param name="workers">Worker threads asked to help each run; by default one fewer than the processors.</param>
     public ParallelJobRunner(int workers = -1)
     {
-        this.workers = workers >= 0 ? workers : Math.Max(Environment.ProcessorCount - 1, 0);
+        this.workers = workers >= 0 ? workers : WorkerThreads.Count;
         worker = new Worker(this);
     }
 
@@ -77,7 +77,7 @@ public sealed class ParallelJobRunner<TJob> where TJob : struct, IParallelWorker
                 for (int k = 0; k < helpers; k++)
                 {
                     Interlocked.Increment(ref pending);
-                    ThreadPool.UnsafeQueueUserWorkItem(worker, preferLocal: false);
+                    WorkerThreads.Queue(worker);
                 }
             }
             TakeBatches();

@@ -2,6 +2,7 @@ using Platform.Jobs;
 
 namespace Platform.Tests.Jobs;
 
+[Collection(nameof(QuietPoolCollection))]
 public class JobTests
 {
     private struct SumJob : IWorkerJob
@@ -24,6 +25,19 @@ public class JobTests
     private struct FailingJob : IWorkerJob
     {
         public readonly void Execute() => throw new InvalidOperationException("job failed");
+    }
+
+    private struct NamingJob : IWorkerJob
+    {
+        public NativeArray<int> named;
+        public ManualResetEventSlim gate;
+
+        public readonly void Execute()
+        {
+            gate.Wait();
+            if (Thread.CurrentThread.Name?.StartsWith("Job worker ", StringComparison.Ordinal) == true)
+                Interlocked.Increment(ref named.AsSpan()[0]);
+        }
     }
 
     private struct WaitingJob : IWorkerJob
@@ -122,5 +136,33 @@ public class JobTests
         Assert.True(h.IsCompleted);
         Assert.True(default(JobHandle).IsCompleted);
         default(JobHandle).Complete();
+    }
+
+    /// <summary>
+    /// More jobs than workers, queued at once: they run on the job system's own threads, and queuing
+    /// them allocates nothing (the shared pool would make threads on the caller while it grows).
+    /// </summary>
+    [Fact]
+    public void JobsQueuedBeyondTheWorkersRunOnTheJobThreadsWithoutAllocating()
+    {
+        using var gate = new ManualResetEventSlim(false);
+        var named = new NativeArray<int>(1);
+        int jobs = 2 * WorkerThreads.Count + 3;
+        var runners = new JobRunner<NamingJob>[jobs];
+        var handles = new JobHandle[jobs];
+        for (int i = 0; i < jobs; i++)
+            runners[i] = new JobRunner<NamingJob>();
+        gate.Set();
+        runners[0].Schedule(new NamingJob { named = named, gate = gate }).Complete();
+        gate.Reset();
+        named[0] = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < jobs; i++)
+            handles[i] = runners[i].Schedule(new NamingJob { named = named, gate = gate });
+        gate.Set();
+        for (int i = 0; i < jobs; i++)
+            handles[i].Complete();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(jobs, named[0]);
     }
 }

@@ -2,7 +2,7 @@ using Platform.Jobs;
 
 namespace Platform.Tests.Jobs;
 
-// Alone: the allocation count must not see the thread pool's queue grow under other tests' work.
+// Alone: a thread's allocation count around a job is read with no other tests' work in the process.
 [CollectionDefinition(nameof(QuietPoolCollection), DisableParallelization = true)]
 public sealed class QuietPoolCollection;
 

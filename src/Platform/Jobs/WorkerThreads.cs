@@ -1,0 +1,95 @@
+using Platform.Logging;
+
+namespace Platform.Jobs;
+
+/// <summary>
+/// The job system's worker threads: one fewer than the processors (at least one), made once on the
+/// first job and kept for the program's life, taking work in the order it was queued. The shared
+/// thread pool would do the same work, but while it grows it makes its new threads on the thread
+/// that queues, so a frame that schedules a job could allocate at any time under load.
+/// </summary>
+public static class WorkerThreads
+{
+    private const int InitialCapacity = 64;
+
+    private static readonly object Gate = new();
+    private static IThreadPoolWorkItem?[] queue = new IThreadPoolWorkItem?[InitialCapacity];
+    private static int head;
+    private static int count;
+    private static int idle;
+    private static bool started;
+
+    /// <summary>How many worker threads there are.</summary>
+    public static int Count { get; } = Math.Max(Environment.ProcessorCount - 1, 1);
+
+    /// <summary>Queues <paramref name="item"/> to run once on a worker thread; allocates nothing once the workers are up.</summary>
+    public static void Queue(IThreadPoolWorkItem item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        lock (Gate)
+        {
+            if (!started)
+                Start();
+            if (count == queue.Length)
+                Grow();
+            queue[(head + count) % queue.Length] = item;
+            count++;
+            if (idle > 0)
+                Monitor.Pulse(Gate);
+        }
+    }
+
+    private static void Start()
+    {
+        started = true;
+        for (int i = 0; i < Count; i++)
+        {
+            var thread = new Thread(Work)
+            {
+                IsBackground = true,
+                Name = "Job worker " + i.ToString(CultureInfo.InvariantCulture),
+            };
+            thread.Start();
+        }
+    }
+
+    // Only when more work waits than ever before: the queue keeps its size.
+    private static void Grow()
+    {
+        var larger = new IThreadPoolWorkItem?[queue.Length * 2];
+        for (int i = 0; i < count; i++)
+            larger[i] = queue[(head + i) % queue.Length];
+        queue = larger;
+        head = 0;
+    }
+
+    private static void Work()
+    {
+        while (true)
+        {
+            IThreadPoolWorkItem item;
+            lock (Gate)
+            {
+                while (count == 0)
+                {
+                    idle++;
+                    Monitor.Wait(Gate);
+                    idle--;
+                }
+                item = queue[head]!;
+                queue[head] = null;
+                head = (head + 1) % queue.Length;
+                count--;
+            }
+            try
+            {
+                item.Execute();
+            }
+            catch (Exception e)
+            {
+                // The runners catch their jobs' failures; anything past them must not end the worker.
+                Log.Error("A job worker caught " + e);
+            }
+        }
+    }
+}
