@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Platform.Collections;
 using Platform.Jobs;
+using Platform.Numerics;
 using Runtime.Core;
 using Runtime.Core.Integration;
 
@@ -83,4 +84,62 @@ public class SplitLeapfrogBenchmarks
 
     [Benchmark(Description = "leapfrog step")]
     public double LeapfrogStep() => Integrators.LeapfrogStep(ref fixture.Job);
+}
+
+/// <summary>
+/// One frame of a core of 4000 massive bodies with a look-ahead copy recording 10 of them, run as the
+/// scheduled job completed at once: the core's pair sums and the copy's are split over the same
+/// workers at the same time. With every job and block on the calling thread (inline mode) it is the
+/// one-thread figure of the same frame.
+/// </summary>
+[MemoryDiagnoser]
+public class SplitCoreFrameBenchmarks
+{
+    private OrxCore core = null!;
+    private IDisposable? inline;
+    private double worldTime;
+    private double frame;
+
+    [Params(false, true)]
+    public bool AllCores;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        const int Massive = 4000;
+        core = new OrxCore(Integrators.Type.LEAPFROG, VyrUnits.Units.DL, 1, 1, Massive + 32, 0) { DEBUG = false };
+        var rng = new Random(7);
+        core.BodyAdd(default, default, 1.0, false);
+        for (int i = 1; i < Massive; i++)
+        {
+            double radius = 1 + 9 * rng.NextDouble(), angle = 2 * Math.PI * rng.NextDouble();
+            double speed = Math.Sqrt(1.0 / radius);
+            var r = new Vector3d(radius * Math.Cos(angle), radius * Math.Sin(angle), 0);
+            var v = new Vector3d(-speed * Math.Sin(angle), speed * Math.Cos(angle), 0);
+            core.BodyAdd(r, v, 1e-9, false);
+        }
+        core.TrajectorySetup(1, 100, Enumerable.Range(0, 10).ToList());
+        core.OrqTrajectory()!.DEBUG = false;
+        frame = core.Dt();
+        if (!AllCores)
+            inline = JobScheduler.Inline();
+        core.Schedule(frame);
+        core.Complete();
+        worldTime = core.TimeWorld();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        inline?.Dispose();
+        core.Dispose();
+    }
+
+    [Benchmark(Description = "Schedule + Complete, one step")]
+    public void ScheduleComplete()
+    {
+        worldTime += frame;
+        core.Schedule(worldTime);
+        core.Complete();
+    }
 }

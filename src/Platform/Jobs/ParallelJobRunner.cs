@@ -74,10 +74,10 @@ public sealed class ParallelJobRunner<TJob> where TJob : struct, IParallelWorker
             if (!JobScheduler.IsInline)
             {
                 int helpers = Math.Min(workers - Volatile.Read(ref pending), batches - 1);
-                for (int k = 0; k < helpers; k++)
+                if (helpers > 0)
                 {
-                    Interlocked.Increment(ref pending);
-                    WorkerThreads.Queue(worker);
+                    Interlocked.Add(ref pending, helpers);
+                    WorkerThreads.Queue(worker, helpers);
                 }
             }
             TakeBatches();

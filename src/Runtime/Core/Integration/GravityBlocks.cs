@@ -19,7 +19,7 @@ namespace Runtime.Core.Integration;
 public sealed class GravityBlocks : IDisposable
 {
     /// <summary>From this many massive bodies on the pair sum is split (see the benchmark README for the measurement).</summary>
-    public const int ParallelThreshold = 384;
+    public const int ParallelThreshold = 512;
     private const int MaxBlocks = 32;
     // Pairs a block should hold at the least: a block is a batch of the runner, and below a few
     // microseconds of work its hand-over costs more than it saves.
