@@ -6,9 +6,10 @@ using Runtime.Core.Integration;
 namespace Bench;
 
 /// <summary>
-/// One frame of a core with 100 massive and 1000 massless bodies and a look-ahead copy recording
-/// 10 of them: immediately, and as a scheduled job completed at once. The job mode's overhead is the
-/// difference of the two; both must allocate nothing.
+/// One frame of a core with 100 (or 1000) massive and 1000 massless bodies and a look-ahead copy
+/// recording 10 of them: immediately, and as a scheduled job completed at once. The job mode's
+/// overhead is the difference of the two; both must allocate nothing. With 1000 massive bodies the
+/// pair sums of the core and of its copy are split over the same workers at the same time.
 /// </summary>
 [MemoryDiagnoser]
 public class CoreFrameBenchmarks
@@ -17,19 +18,22 @@ public class CoreFrameBenchmarks
     private double worldTime;
     private double frame;
 
+    [Params(100, 1000)]
+    public int Massive;
+
     [GlobalSetup]
     public void Setup()
     {
-        core = new OrxCore(Integrators.Type.LEAPFROG, VyrUnits.Units.DL, 1, 1, 2000, 0) { DEBUG = false };
+        core = new OrxCore(Integrators.Type.LEAPFROG, VyrUnits.Units.DL, 1, 1, 2100, 0) { DEBUG = false };
         var rng = new Random(7);
         int centre = core.BodyAdd(default, default, 1.0, false);
-        for (int i = 0; i < 1100; i++)
+        for (int i = 1; i < Massive + 1000; i++)
         {
             double radius = 1 + 9 * rng.NextDouble(), angle = 2 * Math.PI * rng.NextDouble();
             double speed = Math.Sqrt(1.0 / radius);
             var r = new Vector3d(radius * Math.Cos(angle), radius * Math.Sin(angle), 0);
             var v = new Vector3d(-speed * Math.Sin(angle), speed * Math.Cos(angle), 0);
-            core.BodyAdd(r, v, i < 99 ? 1e-9 : 0, false);
+            core.BodyAdd(r, v, i < Massive ? 1e-9 : 0, false);
         }
         core.DEBUG = false;
         core.TrajectorySetup(1, 100, Enumerable.Range(0, 10).ToList());

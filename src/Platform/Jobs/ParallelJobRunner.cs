@@ -74,16 +74,17 @@ public sealed class ParallelJobRunner<TJob> where TJob : struct, IParallelWorker
             if (!JobScheduler.IsInline)
             {
                 int helpers = Math.Min(workers - Volatile.Read(ref pending), batches - 1);
-                for (int k = 0; k < helpers; k++)
+                if (helpers > 0)
                 {
-                    Interlocked.Increment(ref pending);
-                    WorkerThreads.Queue(worker);
+                    Interlocked.Add(ref pending, helpers);
+                    WorkerThreads.Queue(worker, helpers);
                 }
             }
             TakeBatches();
+            // Yielding, never sleeping: a sleep of a millisecond would outlast most runs.
             var spin = new SpinWait();
             while (Volatile.Read(ref completed) < batches)
-                spin.SpinOnce();
+                spin.SpinOnce(sleep1Threshold: -1);
         }
         finally
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Platform.Logging;
 
 namespace Platform.Jobs;
@@ -23,19 +24,36 @@ public static class WorkerThreads
     public static int Count { get; } = Math.Max(Environment.ProcessorCount - 1, 1);
 
     /// <summary>Queues <paramref name="item"/> to run once on a worker thread; allocates nothing once the workers are up.</summary>
-    public static void Queue(IThreadPoolWorkItem item)
+    public static void Queue(IThreadPoolWorkItem item) => Queue(item, 1);
+
+    /// <summary>
+    /// Queues <paramref name="item"/> to run <paramref name="copies"/> times, on as many workers as are
+    /// free, under one taking of the queue's lock: queued one by one, the caller would contend for
+    /// that lock with the workers it has just woken.
+    /// </summary>
+    public static void Queue(IThreadPoolWorkItem item, int copies)
     {
         ArgumentNullException.ThrowIfNull(item);
+        ArgumentOutOfRangeException.ThrowIfNegative(copies);
+        if (copies == 0)
+            return;
         lock (Gate)
         {
             if (!started)
                 Start();
-            if (count == queue.Length)
+            while (queue.Length - count < copies)
                 Grow();
-            queue[(head + count) % queue.Length] = item;
-            count++;
+            for (int i = 0; i < copies; i++)
+                queue[(head + count + i) % queue.Length] = item;
+            Volatile.Write(ref count, count + copies);
             if (idle > 0)
-                Monitor.Pulse(Gate);
+            {
+                if (copies >= idle)
+                    Monitor.PulseAll(Gate);
+                else
+                    for (int i = 0; i < copies; i++)
+                        Monitor.Pulse(Gate);
+            }
         }
     }
 
@@ -63,10 +81,23 @@ public static class WorkerThreads
         head = 0;
     }
 
+    // A frame's parallel runs come in quick succession, and a worker that went to sleep between
+    // them takes longer than this to wake.
+    private static readonly long IdleSpinTicks = Stopwatch.Frequency / 50_000;
+
+    /// <summary>Spins about 20 µs for work before the worker goes to sleep on the lock.</summary>
+    private static void AwaitWork()
+    {
+        long until = Stopwatch.GetTimestamp() + IdleSpinTicks;
+        while (Volatile.Read(ref count) == 0 && Stopwatch.GetTimestamp() < until)
+            Thread.SpinWait(8);
+    }
+
     private static void Work()
     {
         while (true)
         {
+            AwaitWork();
             IThreadPoolWorkItem item;
             lock (Gate)
             {

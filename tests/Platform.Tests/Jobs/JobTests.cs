@@ -165,4 +165,28 @@ public class JobTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(jobs, named[0]);
     }
+
+    private sealed class CountingItem(int expected) : IThreadPoolWorkItem
+    {
+        public int runs;
+        public readonly CountdownEvent done = new(expected);
+
+        public void Execute()
+        {
+            Interlocked.Increment(ref runs);
+            done.Signal();
+        }
+    }
+
+    [Fact]
+    public void AnItemQueuedInCopiesRunsOncePerCopyEvenPastTheWorkersAndTheQueuesSize()
+    {
+        // More copies than workers, and than the queue holds at first, so it grows within one call.
+        int copies = 3 * WorkerThreads.Count + 70;
+        var item = new CountingItem(copies);
+        WorkerThreads.Queue(item, copies);
+        Assert.True(item.done.Wait(TimeSpan.FromSeconds(30)), $"{item.runs} of {copies} copies ran");
+        Assert.Equal(copies, Volatile.Read(ref item.runs));
+        Assert.Throws<ArgumentOutOfRangeException>(() => WorkerThreads.Queue(item, -1));
+    }
 }

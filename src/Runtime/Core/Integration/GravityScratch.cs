@@ -3,6 +3,7 @@ namespace Runtime.Core.Integration;
 /// <summary>
 /// Positions, masses and accelerations of the massive list as separate arrays (list order), so the
 /// pairwise kernel can load four bodies at a time. Sized to the body capacity; grown with it.
+/// Copies of a step record share all of it, the blocks' scratch included.
 /// </summary>
 public struct GravityScratch
 {
@@ -13,9 +14,12 @@ public struct GravityScratch
     public NativeArray<double> ax;
     public NativeArray<double> ay;
     public NativeArray<double> az;
+    /// <summary>The pair sum's split over the workers for long massive lists.</summary>
+    public GravityBlocks blocks;
 
     public void Init(int size)
     {
+        blocks = new GravityBlocks();
         x = new NativeArray<double>(size);
         y = new NativeArray<double>(size);
         z = new NativeArray<double>(size);
@@ -44,5 +48,6 @@ public struct GravityScratch
         ax.Dispose();
         ay.Dispose();
         az.Dispose();
+        blocks.Dispose();
     }
 }

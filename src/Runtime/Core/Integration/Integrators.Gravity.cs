@@ -42,8 +42,8 @@ public static partial class Integrators
             z[i] = p.z;
             m[i] = mu[b];
         }
-        Span<double> ax = g.ax.AsSpan(), ay = g.ay.AsSpan(), az = g.az.AsSpan();
-        GravityKernel.PairAccelerations(x, y, z, m, ax, ay, az, n);
+        g.blocks.PairAccelerations(g.x, g.y, g.z, g.mu, g.ax, g.ay, g.az, n);
+        ReadOnlySpan<double> ax = g.ax.AsReadOnlySpan(), ay = g.ay.AsReadOnlySpan(), az = g.az.AsReadOnlySpan();
         for (int i = 0; i < n; i++)
             acc[massive[i]] = new Vector3d(ax[i], ay[i], az[i]);
     }

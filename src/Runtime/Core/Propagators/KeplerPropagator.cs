@@ -31,6 +31,7 @@ public static partial class KeplerPropagator
         public double alpha;
         public double rdotv;
         public double a;
+        internal ConicTerms conic;
 
         public RVT(Vector3d r0, Vector3d v0, double t0, double mu)
         {
@@ -68,6 +69,7 @@ public static partial class KeplerPropagator
             alpha = -2 * sme / mu;
             rdotv = Vector3d.Dot(r0, v0);
             a = double.Abs(sme) <= ParabolicSme ? double.NaN : -mu / (2 * sme);
+            conic = ConicTerms.Of(this);
         }
 
         public override readonly string ToString() => string.Format(CultureInfo.InvariantCulture,

@@ -10,6 +10,8 @@ public static partial class SGP4Propagator
         public int centerId;
         /// <summary>0 while the body is propagated, else the error code that stopped it.</summary>
         public int status;
+        /// <summary>The resonance integrator's last grid point for this entry's propagations.</summary>
+        internal SGP4SatData.ResonancePoint resonance;
 
         /// <summary>A copy of <paramref name="satData"/> about the centre body <paramref name="centerId"/>, not yet failed.</summary>
         public PropInfo(in SGP4SatData satData, int centerId)

@@ -176,4 +176,7 @@ public partial struct SGP4SatData
     public double _am;
     public double _mrt;
     public double _argpp;
+
+    /// <summary>Values a propagation would compute again from the same inputs; see <see cref="ReusedTerms"/>.</summary>
+    internal ReusedTerms reused;
 }

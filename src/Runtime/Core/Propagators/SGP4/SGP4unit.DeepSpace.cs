@@ -230,7 +230,9 @@ public static partial class SGP4unit
     /// propagation runs it; also gives the sine and cosine of the perturbed inclination (zero when
     /// nothing is applied).
     /// </summary>
+    // Inlined into the propagation, whose every deep-space call runs it: its nine results need not go through memory.
     [SkipLocalsInit]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Periodics(in SGP4SatData c, double t, char init,
         ref double ep, ref double inclp, ref double nodep, ref double argpp, ref double mp, char opsmode,
         out double sinip, out double cosip)
@@ -238,28 +240,29 @@ public static partial class SGP4unit
         sinip = 0.0;
         cosip = 0.0;
 
-        // Solar periodics; the initial call takes time zero.
-        double zm = init == 'y' ? c.zmos : c.zmos + zns * t;
-        double zf = zm + 2.0 * zes * double.Sin(zm);
-        (double sinzf, double coszf) = double.SinCos(zf);
-        double f2 = 0.5 * sinzf * sinzf - 0.25;
-        double f3 = -0.5 * sinzf * coszf;
+        // Solar and lunar periodics, side by side: the two chains of library calls are independent.
+        // The initial call takes time zero.
+        double zms = init == 'y' ? c.zmos : c.zmos + zns * t;
+        double zml = init == 'y' ? c.zmol : c.zmol + znl * t;
+        double zfs = zms + 2.0 * zes * double.Sin(zms);
+        double zfl = zml + 2.0 * zel * double.Sin(zml);
+        (double sinzfs, double coszfs) = double.SinCos(zfs);
+        (double sinzfl, double coszfl) = double.SinCos(zfl);
+
+        double f2 = 0.5 * sinzfs * sinzfs - 0.25;
+        double f3 = -0.5 * sinzfs * coszfs;
         double ses = c.se2 * f2 + c.se3 * f3;
         double sis = c.si2 * f2 + c.si3 * f3;
-        double sls = c.sl2 * f2 + c.sl3 * f3 + c.sl4 * sinzf;
-        double sghs = c.sgh2 * f2 + c.sgh3 * f3 + c.sgh4 * sinzf;
+        double sls = c.sl2 * f2 + c.sl3 * f3 + c.sl4 * sinzfs;
+        double sghs = c.sgh2 * f2 + c.sgh3 * f3 + c.sgh4 * sinzfs;
         double shs = c.sh2 * f2 + c.sh3 * f3;
 
-        // Lunar periodics.
-        zm = init == 'y' ? c.zmol : c.zmol + znl * t;
-        zf = zm + 2.0 * zel * double.Sin(zm);
-        (sinzf, coszf) = double.SinCos(zf);
-        f2 = 0.5 * sinzf * sinzf - 0.25;
-        f3 = -0.5 * sinzf * coszf;
+        f2 = 0.5 * sinzfl * sinzfl - 0.25;
+        f3 = -0.5 * sinzfl * coszfl;
         double sel = c.ee2 * f2 + c.e3 * f3;
         double sil = c.xi2 * f2 + c.xi3 * f3;
-        double sll = c.xl2 * f2 + c.xl3 * f3 + c.xl4 * sinzf;
-        double sghl = c.xgh2 * f2 + c.xgh3 * f3 + c.xgh4 * sinzf;
+        double sll = c.xl2 * f2 + c.xl3 * f3 + c.xl4 * sinzfl;
+        double sghl = c.xgh2 * f2 + c.xgh3 * f3 + c.xgh4 * sinzfl;
         double shll = c.xh2 * f2 + c.xh3 * f3;
 
         double pe = ses + sel;
@@ -522,8 +525,16 @@ public static partial class SGP4unit
     /// instead of starting over. Updates em, argpm, inclm, mm, nodem and nm (the mean motion, an input
     /// too) and gives dndt; runs in every deep-space propagation and allocates nothing.
     /// </summary>
-    [SkipLocalsInit]
     public static void dspace(ref SGP4SatData satrec, double t, double tc,
+        ref double em, ref double argpm, ref double inclm, ref double mm, ref double nodem, out double dndt, ref double nm) =>
+        dspace(ref satrec, ref satrec.reused.resonance, t, tc, ref em, ref argpm, ref inclm, ref mm, ref nodem, out dndt, ref nm);
+
+    /// <summary>
+    /// <see cref="dspace(ref SGP4SatData, double, double, ref double, ref double, ref double, ref double, ref double, out double, ref double)"/>
+    /// with the derivatives of the integrator's last grid point kept in <paramref name="point"/>.
+    /// </summary>
+    [SkipLocalsInit]
+    internal static void dspace(ref SGP4SatData satrec, ref SGP4SatData.ResonancePoint point, double t, double tc,
         ref double em, ref double argpm, ref double inclm, ref double mm, ref double nodem, out double dndt, ref double nm)
     {
         const double fasx2 = 0.13130908;
@@ -569,10 +580,19 @@ public static partial class SGP4unit
             }
             double delt = t > 0.0 ? stepp : stepn;
 
+            // The derivatives at the state's grid point are those of the last call while it stays there.
+            bool atKeptPoint = point.Holds(atime, xli, xni);
             double xldot, xndt, xnddt, ft;
             while (true)
             {
-                if (satrec.irez != 2)
+                if (atKeptPoint)
+                {
+                    xldot = point.xldot;
+                    xndt = point.xndt;
+                    xnddt = point.xnddt;
+                    atKeptPoint = false;
+                }
+                else if (satrec.irez != 2)
                 {
                     // Near-synchronous resonance terms.
                     (double s1, double c1) = double.SinCos(xli - fasx2);
@@ -625,6 +645,10 @@ public static partial class SGP4unit
             satrec.atime = atime;
             satrec.xli = xli;
             satrec.xni = xni;
+            point = new SGP4SatData.ResonancePoint
+            {
+                valid = true, atime = atime, xli = xli, xni = xni, xldot = xldot, xndt = xndt, xnddt = xnddt,
+            };
 
             nm = xni + xndt * ft + xnddt * ft * ft * 0.5;
             double xl = xli + xldot * ft + xndt * ft * ft * 0.5;

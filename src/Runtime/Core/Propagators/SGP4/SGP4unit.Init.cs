@@ -220,6 +220,12 @@ public static partial class SGP4unit
             }
         }
 
+        satrec.reused.hasEpochTerms = true;
+        satrec.reused.noOfPow = satrec.no;
+        satrec.reused.powOfNo = double.Pow(ConstantsOf(satrec.gravconsttype).xke / satrec.no, x2o3);
+        satrec.reused.inclOfSinCos = satrec.inclo;
+        (satrec.reused.sinIncl, satrec.reused.cosIncl) = double.SinCos(satrec.inclo);
+
         // The first propagation completes the set-up; a satellite below the surface at epoch is left to its decay check.
         var (code, _, _, _) = SGP4Prop(ref satrec, 0.0);
         satrec.init = 'n';
@@ -258,5 +264,6 @@ public static partial class SGP4unit
         s.xl3 = 0.0; s.xl4 = 0.0; s.xlamo = 0.0;
         s.zmol = 0.0; s.zmos = 0.0; s.atime = 0.0;
         s.xli = 0.0; s.xni = 0.0;
+        s.reused = default;
     }
 }

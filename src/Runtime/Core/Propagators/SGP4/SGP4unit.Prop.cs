@@ -16,7 +16,8 @@ public static partial class SGP4unit
     public static (int error, Vector3d r, Vector3d v, Orbital.COEStruct coe) SGP4Prop(ref SGP4SatData satrec, double tsince)
     {
         (int error, Vector3d r, Vector3d v, Orbital.COEStruct coe) result;
-        result.error = Propagate(ref satrec, tsince, storeInRecord: true, out result.r, out result.v, out result.coe, out _);
+        result.error = Propagate(ref satrec, ref satrec.reused.resonance, tsince, storeInRecord: true,
+            out result.r, out result.v, out result.coe, out _);
         return result;
     }
 
@@ -31,7 +32,8 @@ public static partial class SGP4unit
     {
         ArgumentNullException.ThrowIfNull(propInfo);
         (int error, Vector3d r, Vector3d v, Orbital.COEStruct coe) result;
-        result.error = Propagate(ref propInfo[index].satData, tsince, storeInRecord: false,
+        ref SGP4Propagator.PropInfo info = ref propInfo[index];
+        result.error = Propagate(ref info.satData, ref info.resonance, tsince, storeInRecord: false,
             out result.r, out result.v, out result.coe, out _);
         return result;
     }
@@ -48,12 +50,18 @@ public static partial class SGP4unit
 
     /// <summary>
     /// The propagation proper. With <paramref name="storeInRecord"/> false the record changes only in
-    /// the resonance integrator's state (atime, xli, xni), which depends on nothing but the time.
+    /// the resonance integrator's state (atime, xli, xni and the derivatives kept there), which depends on
+    /// nothing but the time.
     /// Position, velocity and elements are zero where the code says there are none.
     /// </summary>
+    internal static int Propagate(ref SGP4SatData satrec, double tsince, bool storeInRecord,
+        out Vector3d r, out Vector3d v, out Orbital.COEStruct coe, out EccTerms terms) =>
+        Propagate(ref satrec, ref satrec.reused.resonance, tsince, storeInRecord, out r, out v, out coe, out terms);
+
+    /// <summary>The propagation, with the resonance integrator's last grid point kept in <paramref name="resonance"/>.</summary>
     // Results go out through references: large struct temporaries here would be zeroed and copied on every call.
     [SkipLocalsInit]
-    internal static int Propagate(ref SGP4SatData satrec, double tsince, bool storeInRecord,
+    internal static int Propagate(ref SGP4SatData satrec, ref SGP4SatData.ResonancePoint resonance, double tsince, bool storeInRecord,
         out Vector3d r, out Vector3d v, out Orbital.COEStruct coe, out EccTerms terms)
     {
         const double temp4 = 1.5e-12;
@@ -106,14 +114,19 @@ public static partial class SGP4unit
         double inclm = satrec.inclo;
         if (satrec.method == 'd')
         {
+            // Through copies: a local passed by reference would stay in memory for the whole method.
             double tc = t;
-            dspace(ref satrec, t, tc, ref em, ref argpm, ref inclm, ref mm, ref nodem, out _, ref nm);
+            double emD = em, argpmD = argpm, inclmD = inclm, mmD = mm, nodemD = nodem, nmD = nm;
+            dspace(ref satrec, ref resonance, t, tc, ref emD, ref argpmD, ref inclmD, ref mmD, ref nodemD, out _, ref nmD);
+            (em, argpm, inclm, mm, nodem, nm) = (emD, argpmD, inclmD, mmD, nodemD, nmD);
         }
 
         if (nm <= 0.0)
             return Fail(ref satrec, storeInRecord, 2);
 
-        double am = double.Pow(xke / nm, x2o3) * tempa * tempa;
+        ref readonly SGP4SatData.ReusedTerms reused = ref satrec.reused;
+        // The mean motion stays the epoch one unless the resonance integrator changed it.
+        double am = (reused.hasEpochTerms && nm == reused.noOfPow ? reused.powOfNo : double.Pow(xke / nm, x2o3)) * tempa * tempa;
         // am^1.5 as a product: within a rounding of the published pow, at a fraction of its cost.
         nm = xke / (am * double.Sqrt(am));
         em -= tempe;
@@ -139,7 +152,11 @@ public static partial class SGP4unit
         double sinip, cosip;
         if (satrec.method != 'd')
         {
-            (sinip, cosip) = double.SinCos(inclm);
+            // Near-earth orbits keep the epoch inclination.
+            if (reused.hasEpochTerms && inclm == reused.inclOfSinCos)
+                (sinip, cosip) = (reused.sinIncl, reused.cosIncl);
+            else
+                (sinip, cosip) = double.SinCos(inclm);
         }
         else
         {

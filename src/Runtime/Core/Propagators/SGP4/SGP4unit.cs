@@ -75,6 +75,7 @@ public static partial class SGP4unit
     /// The set <paramref name="whichconst"/> by reference, for the propagation (a copy of eight
     /// doubles per call would cost more than reading them in place); unknown values as in getgravconst.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static ref readonly (double tumin, double mu, double radiusearthkm, double xke, double j2, double j3, double j4, double j3oj2)
         ConstantsOf(Gravconsttype whichconst)
     {
@@ -107,7 +108,8 @@ public static partial class SGP4unit
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static double Fmod(double x, double y)
     {
-        double r = double.FusedMultiplyAdd(-double.Truncate(x / y), y, x);
+        // The quotient by the reciprocal: one off at most, and then caught below like any other miss.
+        double r = double.FusedMultiplyAdd(-double.Truncate(x * (1 / y)), y, x);
         if (x >= 0.0 ? r >= 0.0 && r < y : r <= 0.0 && r > -y)
             return r == 0.0 ? double.CopySign(0.0, x) : r;
         return x % y;
