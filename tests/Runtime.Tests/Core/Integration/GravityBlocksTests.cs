@@ -156,6 +156,19 @@ public class GravityBlocksTests
         Assert.Equal(now.OrqTrajectory()!.RecordedOutputOrxUnits().ToArray(), later.OrqTrajectory()!.RecordedOutputOrxUnits().ToArray());
     }
 
+    [Fact]
+    public void StepsWithTheSumSplitAllocateNothing()
+    {
+        (OrxCore core, _) = Swarm(Integrators.Type.LEAPFROG, GravityBlocks.ParallelThreshold + 40);
+        using var dispose = core;
+        // The first split makes the runner and the blocks' scratch; later steps reuse them.
+        core.EvolveNow(0.02);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 2; frame <= 6; frame++)
+            core.EvolveNow(frame * 0.02);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     /// <summary>A heavy centre and light bodies on near-circular orbits, with a look-ahead copy recording three.</summary>
     private static (OrxCore core, List<int> ids) Swarm(Integrators.Type integrator, int massive)
     {
