@@ -171,6 +171,10 @@ public class TransferComponentTests
             case "ship gone":
                 r.Core.BodyRemove(r.Ship.Id());
                 break;
+            case "no point":
+                // The planner itself refuses a point transfer to no point: a status other than success.
+                r.Transfer.targetMode = Mode.SHIP_TO_POINT;
+                break;
         }
     }
 
@@ -179,6 +183,7 @@ public class TransferComponentTests
     [InlineData("no target", "needs a target body in the simulation (targetBody is not set)")]
     [InlineData("no orbit", "No target COE defined")]
     [InlineData("ship gone", "Unable to find info for ship in Orx ship=Ship")]
+    [InlineData("no point", "Transfer of Ship not made: FAILED")]
     public void APlanThatFailsIsLoggedAndAddsNothing(string how, string line)
     {
         using var rig = new Rig();
@@ -191,6 +196,30 @@ public class TransferComponentTests
         Assert.Empty(rig.Transfer.Maneuvers());
         Assert.Equal(0, rig.Queued);
         Assert.DoesNotContain(cap.Infos, t => t.StartsWith("Xfer add: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void APlanAboutACentreAwayFromTheOriginStartsFromTheShipsStateRelativeToIt()
+    {
+        // The circle-to-circle case of the origin, about a centre moved away: read from its absolute
+        // state, the ship would seem to be on an eccentric orbit and the plan would be no Hohmann one.
+        using var rig = new Rig();
+        rig.Centre.bodyInitData.r = new Vector3d(5, -3, 1);
+        rig.Transfer.targetMode = Mode.TARGET_ORBIT;
+        rig.Transfer.targetBody = rig.Orbit("Target", 2, 0, 0);
+        rig.Scene.Load();
+        rig.Scene.Frames(1);
+        rig.Transfer.ComputeTransfer();
+        List<OrxManeuver> plan = rig.Transfer.Maneuvers();
+
+        // Textbook Hohmann from radius 1 to 2 about μ = 1, to the tolerance of the first test.
+        const double Ax = 1.5;
+        double tolerance = 3 * rig.Core.Dt() * rig.Core.Dt();
+        Assert.Equal([ManeuverInfo.HG_CHV_1, ManeuverInfo.HG_CHV_2], plan.Select(m => m.info));
+        double tx = double.Pi * double.Sqrt(Ax * Ax * Ax);
+        Assert.Equal(tx, plan[1].t_relative - plan[0].t_relative, tolerance * tx);
+        Assert.Equal(double.Sqrt(2 - 1 / Ax), plan[0].velocityParam.Length(), tolerance);
+        Assert.Equal(double.Sqrt(0.5), plan[1].velocityParam.Length(), tolerance);
     }
 
     [Fact]

@@ -174,6 +174,24 @@ public class ParticleStepTests
     }
 
     [Fact]
+    public void EntriesPastTheLiveCountAreNotMovedByABodyAwayFromThem()
+    {
+        // The unused entries sit at rest at the origin; a body off the origin would pull them along
+        // if they were stepped with the live ones.
+        using var rig = new ParticleRig(max: 8, init: new Placer { place = _ => (new Vector3d(3, 1, 0), default) });
+        rig.Core.BodyAdd(new Vector3d(2, 0, 0), default, 1, true);
+        rig.Setup(0.01);
+        rig.Emit(1, 2);
+        rig.Evolve(0.5);
+        Assert.True(rig.R(0).x < 3);
+        for (int i = 2; i < 8; i++)
+        {
+            Assert.Equal(default, rig.R(i));
+            Assert.Equal(default, rig.V(i));
+        }
+    }
+
+    [Fact]
     public void MoveAllAndAdjustVelocityChangeEveryHeldParticle()
     {
         using var rig = new ParticleRig(init: new Placer());
