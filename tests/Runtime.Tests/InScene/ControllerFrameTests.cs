@@ -219,6 +219,42 @@ public class ControllerFrameTests
         }
     }
 
+    /// <summary>
+    /// Disabled between its update and its late update, the controller never completes the step it
+    /// scheduled there: its next update completes it before scheduling the next, so no step is asked
+    /// for while one runs and world time comes out as if every enabled frame had run.
+    /// </summary>
+    [Fact]
+    public void AStepWhoseLateUpdateNeverCameIsCompletedAtTheNextUpdate()
+    {
+        (SceneRig rig, _) = Circle(ZelController.EvolveMode.IJOB_LATEUPDATE);
+        using (rig)
+        {
+            int frame = 0;
+            rig.Scene.CreateObject("probe").Attach(new Probe
+            {
+                update = _ =>
+                {
+                    if (++frame == 3)
+                        rig.Controller.Enabled = false;
+                },
+            });
+            rig.Load();
+            using LogCapture cap = Log.Capture();
+            rig.Frames(3);
+            Assert.True(rig.Core.IsRunning());
+
+            rig.Controller.Enabled = true;
+            rig.Frames(5);
+            Assert.Empty(cap.Errors);
+            Assert.False(rig.Core.IsRunning());
+            // Eight frames updated the clock (the disabled frame came after its update); frame times are floats.
+            double expected = rig.Controller.WorldTimePerGameSec() * 8 * SceneRig.Frame;
+            Assert.Equal(expected, rig.Controller.WorldTime(), 1e-6 * expected);
+            Assert.InRange(rig.Controller.TimeWorldOvershoot(), 0, rig.Core.OrxScaler().ScaleTimeOrxToWorld(rig.Core.Dt()));
+        }
+    }
+
     [Fact]
     public void ARefusedTimeJumpLeavesTheControllersClockWhereItWas()
     {

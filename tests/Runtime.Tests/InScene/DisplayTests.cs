@@ -192,6 +192,40 @@ public class DisplayTests
         Assert.Empty(cap.Warnings);
     }
 
+    /// <summary>
+    /// An entry without a body (-1) never asks the core for a state. Updated while a step runs, where
+    /// every question is answered with a warning, the display asks only for the entry that has a body.
+    /// </summary>
+    [Fact]
+    public void AnEntryWithoutABodyNeverAsksTheCore()
+    {
+        using var rig = new SceneRig();
+        rig.Controller.evolveMode = ZelController.EvolveMode.IJOB_LATEUPDATE;
+        rig.Centre();
+        Marker[] markers = Markers(rig, 2);
+        (markers[0].bodyId, markers[1].bodyId) = (-1, 0);
+        var warnings = new List<string>();
+        int frame = 0;
+        rig.Scene.CreateObject("probe").Attach(new Probe
+        {
+            update = _ =>
+            {
+                if (++frame != 2)
+                    return;
+                Assert.True(rig.Core.IsRunning());
+                using LogCapture inner = Log.Capture();
+                rig.Display.DisplayUpdate(rig.Core, rig.Controller.WorldTime());
+                warnings.AddRange(inner.Warnings);
+            },
+        });
+        rig.Load();
+        rig.Frames(3);
+
+        Assert.Equal(["Get state while running for id 0. Queue command instead??"], warnings);
+        // Both hooks still ran in that extra update.
+        Assert.Equal([4, 4], markers.Select(m => m.hookCalls));
+    }
+
     [Fact]
     public void AnObjectShowingABodyFollowsItAndStopsWhenTheCoreFreesTheSlot()
     {

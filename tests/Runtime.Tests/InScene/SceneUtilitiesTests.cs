@@ -198,6 +198,21 @@ public class SceneUtilitiesTests
         Assert.Equal(1.05f * 0.2f, rig.Lines[0].WidthMultiplier, 5);
     }
 
+    /// <summary>The middle button turns the rig as the right one does: 50 pixels down are 5 units of "Mouse Y", 15° about its x axis.</summary>
+    [Fact]
+    public void TheMiddleButtonTurnsTheRigToo()
+    {
+        using var rig = new CameraRig();
+        rig.Player.RunFrames(1, Frame, (_, input) => input.MoveMouse(new Vector2(100, 100)));
+        rig.Player.RunFrames(1, Frame, (_, input) =>
+        {
+            input.PressButton(MouseButton.Middle);
+            input.MoveMouse(new Vector2(100, 150));
+        });
+        Assert.Equal(15f, AngleDegrees(Quaternion.Identity, rig.Pivot.Rotation), 3);
+        Assert.True(Vector3.Distance(Vector3.UnitX, rig.Pivot.Right) < 1e-6f);
+    }
+
     [Fact]
     public void ARigWithoutACameraSaysSoAndDoesNotZoom()
     {

@@ -1,9 +1,12 @@
 using System.Numerics;
 using Platform.Input;
+using Platform.Numerics;
+using Platform.Rendering;
 using Platform.Scenes;
 using Runtime.Core;
 using Runtime.InScene;
 using Runtime.InScene.Display;
+using Runtime.InScene.Utilities;
 using Scenes.Demos;
 
 namespace Scenes.Tests.Demos;
@@ -161,6 +164,30 @@ public class OrbitsSceneTests
         // It stops a step short of apoapsis.
         float step = Vector3.Distance(arc.lineR.GetPosition(198), arc.lineR.GetPosition(199));
         Assert.True(Vector3.Distance(scene.FindObject("Satellite orbit apoapsis")!.Position, arc.lineR.GetPosition(199)) < 1.1f * step);
+    }
+
+    /// <summary>
+    /// The view is the sphere camera's: the left key held for a second takes the camera 60° round its
+    /// pivot (60° a second), at the same height and distance.
+    /// </summary>
+    [Fact]
+    public void TheSphereCameraTurnsTheViewAboutItsPivot()
+    {
+        Scene scene = OrbitsDemo.Build();
+        using var player = new Player();
+        player.LoadScene(scene);
+        player.RunFrames(1, Frame);
+        Camera camera = scene.MainCamera!;
+        SceneObject rig = camera.Owner.Parent!;
+        Assert.NotNull(rig.Get<OrxSphereCamera>());
+        Vector3 before = camera.Owner.Position - rig.Position;
+        player.RunFrames(60, Frame, (_, input) => input.PressKey(Key.LeftArrow));
+        Vector3 after = camera.Owner.Position - rig.Position;
+
+        var flat = (Vector3 v) => Vector3.Normalize(new Vector3(v.X, 0, v.Z));
+        Assert.Equal(60f, MathF.Acos(Vector3.Dot(flat(before), flat(after))) * Rotations.RadiansToDegrees, 1);
+        Assert.Equal(before.Y, after.Y, 3);
+        Assert.Equal(before.Length(), after.Length(), 3);
     }
 
     [Fact]
