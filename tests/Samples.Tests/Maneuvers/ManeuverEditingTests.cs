@@ -14,6 +14,8 @@ public class ManeuverEditingTests
     [
         "slider R", "slider S", "slider W", "position slider", "orbit point", "field R", "field S", "field W",
         "position field", "delete", "maneuver choice", "execute",
+        // A press counted markers before the last one went: the burn slider is no longer quiet and must refuse itself.
+        "burn slider after the last delete",
     ];
 
     /// <summary>Works one of the panel's controls as a user would.</summary>
@@ -33,6 +35,7 @@ public class ManeuverEditingTests
             case "delete": c.delManeuverButton!.Click(); break;
             case "maneuver choice": c.maneuverPointDropdown!.Owner.SetActive(true); c.maneuverPointDropdown.AddOptions(["1", "2"]); c.maneuverPointDropdown.Value = 1; break;
             case "execute": c.executeButton!.Owner.SetActive(true); c.executeButton.Click(); break;
+            case "burn slider after the last delete": c.addManeuverButton!.Click(); c.delManeuverButton!.Click(); c.sliderR!.Value = 40; break;
         }
     }
 
@@ -186,6 +189,27 @@ public class ManeuverEditingTests
         // Names stay unique.
         rig.AddMarkers(2);
         Assert.Equal(["Marker0", "Marker4", "Marker5"], Names(rig));
+    }
+
+    [Theory]
+    // An earlier marker goes while a middle one is active: the same marker stays active, one place down.
+    [InlineData(2, 0, 1, "Marker2")]
+    [InlineData(2, 1, 1, "Marker2")]
+    // A later marker goes: the active one keeps its place.
+    [InlineData(1, 3, 1, "Marker1")]
+    public void TheActiveMarkerStaysTheSameOneWhenAnotherGoes(int active, int removed, int activeAfter, string name)
+    {
+        using var rig = new PlannerRig();
+        rig.Load();
+        rig.AddMarkers(4);
+        ManeuverController mc = rig.Controller;
+        mc.ActiveManeuverPointSet(active);
+
+        mc.RemoveManeuverPoint(removed);
+
+        Assert.Equal(activeAfter, mc.GetActiveIndex());
+        Assert.Equal(name, rig.Marker(mc.GetActiveIndex()).gameObject!.Name);
+        Assert.Equal(mc.activeColor, rig.Marker(activeAfter).orbit!.lineR!.Colour);
     }
 
     private static string[] Names(PlannerRig rig) => rig.Controller.orbitMarkers.Select(m => m.gameObject!.Name).ToArray();

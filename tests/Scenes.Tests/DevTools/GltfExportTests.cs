@@ -153,6 +153,30 @@ public class GltfExportTests
     }
 
     [Theory]
+    [InlineData(false, "has no target to export")]
+    [InlineData(true, "failed: ")]
+    public void AnExportThatFailsAtStartSaysWhyInItsOwnErrorLine(bool withTarget, string reason)
+    {
+        using var folder = new TempFolder();
+        var scene = new Scene("s");
+        SceneObject? target = withTarget ? Ship(scene) : null;
+        // A data folder under a file cannot be made.
+        string file = Path.Combine(folder.Path, "taken");
+        File.WriteAllText(file, "not a folder");
+        using var cap = Log.Capture();
+        var (player, _) = Load(scene, target, Path.Combine(file, "data"));
+        player.RunFrames(3, 0.1);
+
+        // The reason, said by the export itself; an exception out of the start would be the frame loop's line instead.
+        string error = Assert.Single(cap.Errors);
+        Assert.StartsWith("Export of GLB", error, StringComparison.Ordinal);
+        Assert.Contains(reason, error, StringComparison.Ordinal);
+        Assert.DoesNotContain("Exception", error, StringComparison.Ordinal);
+        Assert.Empty(cap.Infos);
+        player.Dispose();
+    }
+
+    [Theory]
     [InlineData("no target", "test111", "has no target to export")]
     [InlineData("folder is a file", "test111", "failed: ")]
     [InlineData("empty name", "", "\"\" is not a file name")]
