@@ -5,11 +5,14 @@ namespace Desktop;
 /// <summary>
 /// Whether a window can open. On Linux the native window library crashes the process when it
 /// cannot connect to a display, whether DISPLAY is unset or names a server that is not running,
-/// so the program connects once itself first and says what to do.
+/// and when the server has no GLX for its OpenGL context, so the program connects once itself
+/// first and says what to do.
 /// </summary>
 internal static class DisplayCheck
 {
     public const string NoDisplay = "There is no display to open the window on (DISPLAY is unset or names no running X server); run under xvfb-run -a, or use --headless";
+
+    public const string NoGlx = "The display has no OpenGL (its X server lacks the GLX extension), which the window needs; run under xvfb-run -a, or use --headless";
 
     public const string NoX11Library = "The window needs the X11 client library libX11.so.6, which is not installed; use --headless";
 
@@ -31,18 +34,23 @@ internal static class DisplayCheck
     public static string? Problem() => Problem(OperatingSystem.IsLinux(),
         Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"), ConnectX11);
 
-    /// <summary>Opens and closes a connection to the X server DISPLAY names, as the window library will.</summary>
+    /// <summary>Opens and closes a connection to the X server DISPLAY names, as the window library will, and asks it for GLX.</summary>
     private static unsafe string? ConnectX11()
     {
         // The library stays loaded: the window library loads it again at once.
         if (!NativeLibrary.TryLoad(X11Library, out IntPtr library)
             || !NativeLibrary.TryGetExport(library, "XOpenDisplay", out IntPtr open)
-            || !NativeLibrary.TryGetExport(library, "XCloseDisplay", out IntPtr close))
+            || !NativeLibrary.TryGetExport(library, "XCloseDisplay", out IntPtr close)
+            || !NativeLibrary.TryGetExport(library, "XQueryExtension", out IntPtr query))
             return NoX11Library;
         IntPtr connection = ((delegate* unmanaged<IntPtr, IntPtr>)open)(IntPtr.Zero);
         if (connection == IntPtr.Zero)
             return NoDisplay;
+        int opcode, firstEvent, firstError;
+        int hasGlx;
+        fixed (byte* name = "GLX\0"u8)
+            hasGlx = ((delegate* unmanaged<IntPtr, byte*, int*, int*, int*, int>)query)(connection, name, &opcode, &firstEvent, &firstError);
         _ = ((delegate* unmanaged<IntPtr, int>)close)(connection);
-        return null;
+        return hasGlx != 0 ? null : NoGlx;
     }
 }

@@ -69,16 +69,22 @@ public class HostChannelTests
         Assert.Equal(Program.ExitFailed, code);
     }
 
+    /// <summary>The xvfb-run that opens a virtual display for the window; the test is skipped where there is none or the window library does not ship.</summary>
+    private static string WindowRunner()
+    {
+        string? xvfbRun = ProgramProcess.XvfbRun;
+        Skip.If(xvfbRun == null, "xvfb-run is not installed: there is no virtual display to open the window on");
+        Skip.IfNot(OperatingSystem.IsLinux() && System.Runtime.InteropServices.RuntimeInformation.OSArchitecture == System.Runtime.InteropServices.Architecture.X64,
+            "the window library ships for x86-64 Linux here");
+        return xvfbRun!;
+    }
+
     /// <summary>The same rule with a window (under a virtual display): the window's own lines and the window library's go to standard error.</summary>
     [SkippableFact]
     public async Task WindowProgramWritesOnlyEventsToStandardOutput()
     {
-        string? xvfbRun = Environment.GetEnvironmentVariable("PATH")?.Split(Path.PathSeparator)
-            .Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
-        Skip.If(xvfbRun == null, "xvfb-run is not installed: there is no virtual display to open the window on");
-        Skip.IfNot(OperatingSystem.IsLinux() && System.Runtime.InteropServices.RuntimeInformation.OSArchitecture == System.Runtime.InteropServices.Architecture.X64,
-            "the window library ships for x86-64 Linux here");
-        (int code, string output, string log) = await ProgramProcess.Run(xvfbRun!,
+        string xvfbRun = WindowRunner();
+        (int code, string output, string log) = await ProgramProcess.Run(xvfbRun,
             ["-a", "-s", "-screen 0 640x360x24", ProgramProcess.Path, "--scene", "BridgeEcho", "--bridge", "stdio", "--frames", "30"],
             [Request("w", 1)]);
 
@@ -87,6 +93,26 @@ public class HostChannelTests
         Assert.Contains("Mono Kavrin    Init", log, StringComparison.Ordinal);
         Assert.Contains("Opened the scene BridgeEcho", log, StringComparison.Ordinal);
         Assert.Contains("Drew 30 frames", log, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// The window library's own complaints go to standard error too. A GL older than the window asks
+    /// for makes the library complain as it opens the window (and then crash inside it, which the
+    /// program cannot see coming); a driver that takes no notice of the override leaves nothing to check.
+    /// </summary>
+    [SkippableFact]
+    public async Task WindowLibraryComplaintsStayOffStandardOutput()
+    {
+        string xvfbRun = WindowRunner();
+        (string shell, string[] args) = ProgramProcess.WithoutCoreFile(xvfbRun, "-a", "-s", "-screen 0 640x360x24",
+            ProgramProcess.Path, "--scene", "BridgeEcho", "--bridge", "stdio", "--frames", "3");
+        (_, string output, string log) = await ProgramProcess.Run(shell, args, [Request("w", 1)],
+            start => start.Environment["MESA_GL_VERSION_OVERRIDE"] = "3.0");
+
+        Skip.IfNot((output + log).Contains("GLFW", StringComparison.Ordinal),
+            "the GL driver took no notice of MESA_GL_VERSION_OVERRIDE=3.0, so the window library had nothing to say");
+        Assert.Contains("GLFW", log, StringComparison.Ordinal);
+        Assert.Empty(HostLines.Events(output));
     }
 
     /// <summary>The README's example of the host channel, run as it stands there, prints what the README says.</summary>

@@ -138,4 +138,19 @@ public class DisplayRefusalTests
         Assert.Equal("error: " + DisplayCheck.NoDisplay, error.Trim());
         Assert.Equal("", output);
     }
+
+    /// <summary>An X server without GLX cannot give the window its OpenGL context: refused before the window library crashes on it.</summary>
+    [SkippableFact]
+    public async Task ADisplayWithoutOpenGlIsRefusedWithOneClearMessage()
+    {
+        string? xvfbRun = ProgramProcess.XvfbRun;
+        Skip.If(xvfbRun == null, "xvfb-run is not installed: there is no virtual display to take GLX away from");
+        // No core file if the window library crashes after all.
+        (string shell, string[] args) = ProgramProcess.WithoutCoreFile(xvfbRun!, "-a", "-s", "-screen 0 640x360x24 -extension GLX",
+            ProgramProcess.Path, "--scene", "SolarSystem", "--frames", "1");
+        (int code, string output, string error) = await ProgramProcess.Run(shell, args, adjust: start => start.Environment.Remove("WAYLAND_DISPLAY"));
+        Assert.Equal(Program.ExitFailed, code);
+        Assert.Equal("error: " + DisplayCheck.NoGlx, error.Trim());
+        Assert.Equal("", output);
+    }
 }

@@ -67,6 +67,10 @@ public class CoreDoorTests
             "Center id 7 does not name a body in the simulation"),
         ("patch start NaN", c => c.BodyAddInOrbitWithRVRelative(new Vector3d(1, 0, 0), new Vector3d(0, 1, 0), 0, Propagator.KEPLER, 0, true, NaN) == -1,
             "Patched body refused: its first segment starts at NaN"),
+        ("patched elements start infinite", c => c.BodyAddInOrbitWithCOE(Elements(0.1, 0.2), 1, Propagator.KEPLER, 0, true, Inf) == -1,
+            "Patched body refused: its first segment starts at Infinity"),
+        ("patched common path NaN", c => c.BodyAddInOrbitWithProp(new Vector3d(0.1, 0, 0), new Vector3d(0, 3, 0), 1, Propagator.KEPLER, 0, true, NaN, -1) == -1,
+            "Patched body refused: its first segment starts at NaN"),
         ("negative eccentricity", c => c.BodyAddInOrbitWithCOE(Elements(1, -0.5), 0, Propagator.KEPLER, 0, false, 0) == -1,
             "BodyAddInOrbitWithCOE refused: the eccentricity is below 0"),
         ("closed orbit of negative a", c => c.BodyAddInOrbitWithCOE(Elements(-1, 0.5), 0, Propagator.GRAVITY, 0, false, 0) == -1,
@@ -140,6 +144,24 @@ public class CoreDoorTests
             Assert.True(core.StateById(id, ref s, true));
             Assert.False(s.r.HasNaN() || s.v.HasNaN());
         }
+    }
+
+    /// <summary>Possible elements whose state is not finite are refused before a Kepler record is taken for them.</summary>
+    [Fact]
+    public void ElementsOfNoFiniteStateTakeNoRecord()
+    {
+        using OrxCore core = NewCore();
+        int sun = core.BodyAdd(default, default, 1, false);
+        using (LogCapture cap = Log.Capture())
+        {
+            // p = 3e299 a hair inside the asymptote: r = p / (1 + e cos nu) is past the largest double.
+            Assert.Equal(-1, core.BodyAddInOrbitWithCOE(Elements(1e299, 2, 119.9999999999), sun, Propagator.KEPLER, 0, false, 0));
+            Assert.StartsWith("BodyAddInOrbitWithCOE ", Assert.Single(cap.Errors), StringComparison.Ordinal);
+        }
+        int moon = core.BodyAddInOrbitWithCOE(Elements(0.1, 0.2), sun, Propagator.KEPLER, 0, false, 0);
+        // The records count up from 0: the refused set took none.
+        Assert.Equal(0, core.bodies.propIndex[moon]);
+        Assert.Equal(2, core.NumBodies());
     }
 
     [Theory]

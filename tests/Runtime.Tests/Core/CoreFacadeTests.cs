@@ -466,6 +466,52 @@ public class CoreFacadeTests
     }
 
     [Theory]
+    [InlineData(double.NaN)]
+    [InlineData(double.PositiveInfinity)]
+    [InlineData(double.NegativeInfinity)]
+    public void TimeJumpToNoFiniteTimeIsRefused(double time)
+    {
+        // On rails a jump sets the clock directly; a NaN clock would make every rail body NaN.
+        using OrxCore core = NewCore();
+        core.BodyAdd(default, default, 1, true);
+        Assert.True(core.TimeWorldSet(4));
+        using LogCapture cap = Log.Capture();
+        Assert.False(core.TimeWorldSet(time));
+        Assert.StartsWith("Time jump refused: ", Assert.Single(cap.Errors), StringComparison.Ordinal);
+        Assert.Equal(4.0, core.TimeOrx());
+    }
+
+    /// <summary>
+    /// The look-ahead copy takes one sample per interval: a long run with a fine ring would be more
+    /// samples than any frame can take, even when its steps are few.
+    /// </summary>
+    [Fact]
+    public void LookAheadRunOfTooManySamplesIsRefused()
+    {
+        // dt = 2 pi / 50, about 0.126; samples every 1/1000 of a time unit.
+        using OrxCore core = NewCore(stepsPerOrbit: 50);
+        core.DEBUG = false;
+        core.BodyAdd(default, default, 1, false);
+        int p = core.BodyAdd(new Vector3d(1, 0, 0), new Vector3d(0, 1, 0), 0, false);
+        core.TrajectorySetup(1, 1000, [0, p]);
+        core.EvolveNow(0.5);
+        using LogCapture cap = Log.Capture();
+        // 1500 time units: about 12 000 steps of the core, 1.5 million samples of the copy.
+        core.EvolveNow(1500);
+        string line = Assert.Single(cap.Errors);
+        Assert.StartsWith("Trajectory run refused: ", line, StringComparison.Ordinal);
+        Assert.Contains("exceed the limit of 1000000 per run", line, StringComparison.Ordinal);
+        // The core's own run is untouched: the same as a core without a copy.
+        using OrxCore alone = NewCore(stepsPerOrbit: 50);
+        alone.BodyAdd(default, default, 1, false);
+        alone.BodyAdd(new Vector3d(1, 0, 0), new Vector3d(0, 1, 0), 0, false);
+        alone.EvolveNow(0.5);
+        alone.EvolveNow(1500);
+        Assert.Equal(alone.TimeOrx(), core.TimeOrx());
+        Assert.Equal(State(alone, p), State(core, p));
+    }
+
+    [Theory]
     // dt, time to start from, end: a step below the resolution of the time, and runs of too many steps
     [InlineData(1e-20, 1.0, 2.0, "time step dt=1E-20 does not advance the time between")]
     [InlineData(1e-17, 1e3, 1e3 + 1, "time step dt=1E-17 does not advance the time between")]

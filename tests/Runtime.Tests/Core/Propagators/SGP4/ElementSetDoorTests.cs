@@ -73,6 +73,19 @@ public class ElementSetDoorTests
         Assert.Equal(Run(false), Run(true));
     }
 
+    [Theory]
+    [InlineData(double.NaN)]
+    [InlineData(double.NegativeInfinity)]
+    public void PatchedSetWithoutAFiniteStartIsRefused(double start)
+    {
+        // Its first segment would have no time to begin at, and every run would fail on it.
+        using OrxCore core = EarthCore(out int earth);
+        using LogCapture cap = Log.Capture();
+        Assert.Equal(-1, core.BodyAddInOrbitWithTLE(Sgp4Sets.Geo, earth, Propagator.SGP4_RAILS, true, start));
+        Assert.StartsWith("Patched body refused: its first segment starts at ", Assert.Single(cap.Errors), StringComparison.Ordinal);
+        Assert.Equal(1, core.NumBodies());
+    }
+
     private const string Mutations = "0123456789 .+-eE";
 
     [Fact]

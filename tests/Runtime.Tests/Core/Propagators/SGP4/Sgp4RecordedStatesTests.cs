@@ -39,7 +39,7 @@ public class Sgp4RecordedStatesTests
     public void EveryRunMatchesTheRecordedStates(Sgp4VerificationTests.Overload overload)
     {
         string? folder = Sgp4VerificationData.FindFolder();
-        Skip.If(folder == null, "verification data folder shared/testdata/sgp4 not found");
+        Skip.If(folder == null, Sgp4VerificationData.MissingReason);
         IReadOnlyList<Sgp4VerificationData.Case> cases = Sgp4VerificationData.ReadCases(folder!);
 
         List<Recorded> recorded = ReadRecorded();

@@ -24,6 +24,11 @@ internal static class Sgp4VerificationData
 
     private const string RelativeFolder = "shared/testdata/sgp4";
 
+    /// <summary>Why a test that needs the folder is skipped when <see cref="FindFolder"/> finds none.</summary>
+    public static string MissingReason =>
+        "the SGP4 verification data (SGP4-VER.TLE, tcppver.out) lives in ../shared/testdata/sgp4 beside the repository, "
+        + "which a clone on its own lacks: no folder above " + AppContext.BaseDirectory + " holds " + RelativeFolder;
+
     /// <summary>
     /// The folder, found by walking up from the assembly's directory and checking
     /// <c>ancestor/shared/testdata/sgp4</c> at each level; null when there is none.

@@ -46,8 +46,7 @@ public class Sgp4VerificationTests(ITestOutputHelper output)
     public void EveryReferenceLineMatches(Overload overload)
     {
         string? folder = Sgp4VerificationData.FindFolder();
-        Skip.If(folder == null, "the SGP4 verification data (SGP4-VER.TLE, tcppver.out) lives in ../shared/testdata/sgp4 beside the repository, "
-            + "which a clone on its own lacks: no folder above " + AppContext.BaseDirectory + " holds shared/testdata/sgp4");
+        Skip.If(folder == null, Sgp4VerificationData.MissingReason);
 
         IReadOnlyList<Sgp4VerificationData.Case> cases = Sgp4VerificationData.ReadCases(folder!);
         IReadOnlyList<Sgp4VerificationData.RefSat> reference = Sgp4VerificationData.ReadReference(folder!);
