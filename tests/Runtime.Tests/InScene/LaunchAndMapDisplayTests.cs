@@ -98,6 +98,24 @@ public class LaunchAndMapDisplayTests
         }
     }
 
+    /// <summary>With its line set the launch plot draws its two axes in the line's own space: up the height, down to the origin, along the downrange.</summary>
+    [Fact]
+    public void TheLaunchPlotDrawsItsAxes()
+    {
+        var axes = new Polyline { UseWorldSpace = true };
+        var display = new ZelLaunchDisplay { width = Width, height = Height, lineR = axes };
+        (SceneRig rig, ZelBody centre, ZelBody ship, _) = Rig(display, trajectory: false);
+        using (rig)
+        {
+            display.ship = ship;
+            display.centerBody = centre;
+            rig.Load();
+            rig.Frames(1);
+            Assert.False(axes.UseWorldSpace);
+            Assert.Equal([new Vector3(0, Height, 0), Vector3.Zero, new Vector3(Width, 0, 0)], axes.Positions.ToArray());
+        }
+    }
+
     public static TheoryData<Vector3, float, float> MapPoints => new()
     {
         // Direction from the centre, expected x and y on the map (spin axis +z, longitude 0 along +x).
@@ -184,6 +202,32 @@ public class LaunchAndMapDisplayTests
             Assert.Equal(Vector3.UnitY, map.relativeYaxis);
             Assert.Contains(string.Format(CultureInfo.InvariantCulture, "phi offset = {0} at jd={1}", gst, jd), cap.Infos);
             Assert.Equal(gst, map.phi0StartOffset);
+        }
+    }
+
+    /// <summary>
+    /// With the sidereal offset the map shows the Earth's longitudes: started at J2000.0, when the
+    /// Greenwich sidereal angle is 280.46062° (the published value), the direction of longitude 0 in
+    /// the inertial frame plots 280.46062° west of the left edge.
+    /// </summary>
+    [Fact]
+    public void TheSiderealOffsetTurnsTheMapByTheStartsSiderealAngle()
+    {
+        ZelMapDisplay map = Map();
+        map.earthOffset = true;
+        (SceneRig rig, ZelBody centre, _, _) = Rig(map, trajectory: false);
+        using (rig)
+        {
+            rig.Controller.year = 2000;
+            rig.Controller.month = 1;
+            rig.Controller.day = 1;
+            rig.Controller.utc = 12;
+            centre.rotationAxis = Vector3.UnitZ;
+            rig.Load();
+            rig.Frames(1);
+            (float x, float y) = map.MapToXY(Vector3.UnitX, 0);
+            Assert.Equal((360 - 280.46062f) / 360 * Width, x, 1e-3f);
+            Assert.Equal(0, y, 1e-4f);
         }
     }
 

@@ -200,6 +200,27 @@ public class GuidanceTests
     }
 
     /// <summary>
+    /// After injection the strategy takes no more steps: the pitch trim of the last burn stops, so the
+    /// pitch and the block's pitch record keep their values through a long coast.
+    /// </summary>
+    [Fact]
+    public void GuidanceStopsSteeringAfterInjection()
+    {
+        using var rig = new LaunchRig();
+        AscentRocketMultiStage v = rig.Vehicle;
+        rig.LoadAndLaunch();
+        rig.FramesUntil(() => v.IsOrbitInjection, 4000);
+        Assert.True(v.IsOrbitInjection);
+        rig.Frames(1);
+        double pitch = v.pitchDeg;
+        double record = rig.Block()[Sb + Booster.PTABLE].x;
+        // A third of the orbit: the trim, at e degrees a world second, would have moved the pitch by a degree or more.
+        rig.Frames(6000);
+        Assert.Equal(pitch, v.pitchDeg);
+        Assert.Equal(record, rig.Block()[Sb + Booster.PTABLE].x);
+    }
+
+    /// <summary>
     /// Linear-tangent steering that starts after the burn times have run out (the engine throttled to
     /// half, so it still burns) has no span left: it ends at once, horizontal, with finite times.
     /// </summary>
@@ -227,10 +248,14 @@ public class GuidanceTests
         rig.FramesUntil(() => v.OnOffStage == AscentRocketMultiStage.StrategyStage.Two, 3000);
         double now = rig.Core.TimeOrx();
         v.CoastTimes = (now, now);
+        using var cap = Log.Capture();
         rig.Frames(2);
         Vector3d steering = rig.Block()[Sb];
         Assert.True(double.IsFinite(steering.y) && double.IsFinite(steering.z), "steering " + steering);
         Assert.True(steering.z > steering.y);
+        // The end is the apoapsis time itself; a 0 / 0 end would be refused by the core with an error line and leave the old end.
+        Assert.Equal(now, steering.z);
+        Assert.Empty(cap.Errors);
         rig.Frames(60);
         OrxBodyState s = rig.StateOf(v.RocketId);
         Assert.False(s.r.HasNaN() || s.v.HasNaN());

@@ -29,6 +29,12 @@ internal sealed class LaunchRig : IDisposable
     /// <summary>A fourth core stage, for the four-stage layouts.</summary>
     public static readonly Param FourthStage = new(1, 5, 100, 10);
 
+    /// <summary>Every layout the separation rules cover: one to four core stages, with a side booster up to four stages in all.</summary>
+    public static TheoryData<int, bool> Layouts => new()
+    {
+        { 1, false }, { 1, true }, { 2, false }, { 2, true }, { 3, false }, { 3, true }, { 4, false },
+    };
+
     /// <param name="stages">Core stage settings; the first <paramref name="coreStages"/> of the rig's own when not given.</param>
     /// <param name="trajectory">Show the rocket's predicted trajectory, so the core keeps a look-ahead copy.</param>
     public LaunchRig(int coreStages = 3, bool withBooster = true, double worldSecPerGameSec = 20, Param[]? stages = null,

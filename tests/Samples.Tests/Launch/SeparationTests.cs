@@ -71,6 +71,7 @@ public class SeparationTests
     {
         // Entry a of each row: the stage number while block stage a burns.
         { 1, false, [1] },
+        { 1, true, [0, 1] },
         { 2, false, [1, 2] },
         { 2, true, [1, 0, 1] },
         { 3, false, [2, 1, 2] },
@@ -147,13 +148,7 @@ public class SeparationTests
 
     /// <summary>Manual separation drops one part a frame and says true once the last has gone, for every layout.</summary>
     [Theory]
-    [InlineData(1, false)]
-    [InlineData(1, true)]
-    [InlineData(2, false)]
-    [InlineData(2, true)]
-    [InlineData(3, false)]
-    [InlineData(3, true)]
-    [InlineData(4, false)]
+    [MemberData(nameof(LaunchRig.Layouts), MemberType = typeof(LaunchRig))]
     public void ManualSeparationEndsWithEverythingSeparated(int coreStages, bool withBooster)
     {
         using var rig = new LaunchRig(coreStages, withBooster);

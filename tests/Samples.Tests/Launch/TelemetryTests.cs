@@ -46,14 +46,20 @@ public partial class TelemetryTests
         Assert.Equal(last, line);
     }
 
-    /// <summary>The fuel fraction of each stage against its own settings' fuel, and the 5 % warning once.</summary>
-    [Fact]
-    public void FuelIsTheBurningStagesFraction()
+    /// <summary>
+    /// The fuel fraction of the part that burns against its own settings' fuel, in every layout: the
+    /// side booster's in the first block stage when there is one, then each core stage's; and the 5 %
+    /// warning once.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LaunchRig.Layouts), MemberType = typeof(LaunchRig))]
+    public void FuelIsTheBurningStagesFraction(int coreStages, bool withBooster)
     {
-        using var rig = new LaunchRig(coreStages: 2, withBooster: false);
-        rig.Vehicle.mode = AscentRocketMultiStage.CtrollerMode.MANUAL;
+        using var rig = new LaunchRig(coreStages, withBooster);
+        AscentRocketMultiStage v = rig.Vehicle;
+        v.mode = AscentRocketMultiStage.CtrollerMode.MANUAL;
         var warnings = new List<double>();
-        rig.Vehicle.fuelPercent5Event.AddListener(warnings.Add);
+        v.fuelPercent5Event.AddListener(warnings.Add);
         rig.LoadAndLaunch();
         var stagesSeen = new HashSet<int>();
         rig.FramesUntil(() => BoosterExtensions.IsFuelOut(rig.Block()), 4000, _ =>
@@ -61,10 +67,10 @@ public partial class TelemetryTests
             Vector3d[] block = rig.Block();
             int a = BoosterExtensions.GetActiveStage(block);
             stagesSeen.Add(a);
-            double left = Booster.FuelReadout(block, a);
-            Assert.Equal(left / rig.Vehicle.bodyParams[a].fuelMass, rig.Vehicle.fuelPercent, 1e-12);
+            Param burning = withBooster ? (a == 0 ? v.boosterParams : v.bodyParams[a - 1]) : v.bodyParams[a];
+            Assert.Equal(Booster.FuelReadout(block, a) / burning.fuelMass, v.fuelPercent, 1e-12);
         });
-        Assert.Equal([0, 1], stagesSeen);
+        Assert.Equal(Enumerable.Range(0, coreStages + (withBooster ? 1 : 0)), stagesSeen.Order());
         Assert.Equal([0.05], warnings);
     }
 

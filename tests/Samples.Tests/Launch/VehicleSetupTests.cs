@@ -112,6 +112,10 @@ public class VehicleSetupTests
         { "units", "its controller must use SI_km, not SI" },
         { "no display", "a launch vehicle needs its sceneDisplay" },
         { "no controller", "a launch vehicle needs its zelController" },
+        { "dry mass 0", "stage 0: its dry mass must be positive, not 0" },
+        { "negative fuel", "stage 2: its fuel must be 0 or more, not -1" },
+        { "booster thrust NaN", "the booster: its thrust must be 0 or more, not NaN" },
+        { "negative load", "the load must be 0 or more tonnes, not -1" },
     };
 
     /// <summary>Settings that cannot fly are refused at wake with one line; the vehicle then makes nothing and does not launch.</summary>
@@ -133,6 +137,10 @@ public class VehicleSetupTests
             case "units": rig.Controller.defaultUnits = VyrUnits.Units.SI; break;
             case "no display": v.sceneDisplay = null; break;
             case "no controller": v.zelController = null; break;
+            case "dry mass 0": v.bodyParams[0] = v.bodyParams[0] with { dryMass = 0 }; break;
+            case "negative fuel": v.bodyParams[2] = v.bodyParams[2] with { fuelMass = -1 }; break;
+            case "booster thrust NaN": v.boosterParams = v.boosterParams with { thrustN = double.NaN }; break;
+            case "negative load": v.load = -1; break;
         }
         int launches = 0;
         v.launchEvent.AddListener(() => launches++);
