@@ -402,6 +402,26 @@ public class CoreFacadeTests
     }
 
     [Fact]
+    public void ForceDataIsNotCopiedIntoTheCallersArrayWhileRunning()
+    {
+        using OrxCore core = NewCore();
+        int a = core.BodyAdd(default, default, 1, false);
+        int f = core.ExternalAccelerationAdd(a, ExternalAccel.ExtAccelType.SELF, ExternalAccel.AccelType.CUSTOM, [new Vector3d(1, 1, 1)]);
+        var into = new Vector3d[1];
+        core.Schedule(0.1);
+        using (LogCapture cap = Log.Capture())
+        {
+            // The per-frame form: the running job may be writing the records.
+            Assert.False(core.ExternalAccelerationData(f, into));
+            Assert.Equal(["Cannot read force data while running"], cap.Errors);
+        }
+        Assert.Equal(Vector3d.Zero, into[0]);
+        core.Complete();
+        Assert.True(core.ExternalAccelerationData(f, into));
+        Assert.Equal(new Vector3d(1, 1, 1), into[0]);
+    }
+
+    [Fact]
     public void ForceDataThatIsNotFiniteIsRefused()
     {
         using OrxCore core = NewCore();

@@ -1,4 +1,6 @@
+using Runtime.Core.ExternalAcceleration;
 using Runtime.Core.Integration;
+using Runtime.Tests.Support;
 using static Runtime.Core.OrxPhysicsCore;
 
 namespace Runtime.Tests.Core;
@@ -139,6 +141,54 @@ public class LookAheadTests
         Assert.Empty(cap.Errors);
     }
 
+    [Theory]
+    [InlineData(Propagator.KEPLER)]
+    [InlineData(Propagator.PKEPLER)]
+    [InlineData(Propagator.SGP4_RAILS)]
+    [InlineData(Propagator.EPHEMERIS)]
+    public void CopyFreesEveryKindOfRecordInPoolsOfItsOwn(Propagator prop)
+    {
+        using var core = new OrxCore(Integrators.Type.LEAPFROG, VyrUnits.Units.SI_km, 6371, VyrUnits.earthMassKg, 500, 2458881.0) { DEBUG = false };
+        int earth = core.BodyAdd(default, default, VyrUnits.earthMassKg, false);
+        // A patched body with a force: its propagator record, its patch and its force each come from a pool.
+        int a = Satellites.Add(core, earth, prop, 7000, patched: true);
+        int b = Satellites.Add(core, earth, prop, 8000, patched: false);
+        Assert.True(core.ExternalAccelerationAdd(a, ExternalAccel.ExtAccelType.SELF, ExternalAccel.AccelType.CUSTOM, [new Vector3d(1, 0, 0)]) >= 0);
+        core.TrajectorySetup(60, 10, [earth, a, b]);
+        using LogCapture cap = Log.Capture();
+        // The core and the copy each return the records once, to their own pools.
+        Assert.True(core.BodyRemove(a));
+        Assert.Empty(cap.Errors);
+        int c = Satellites.Add(core, earth, prop, 9000, patched: true);
+        int d = Satellites.Add(core, earth, prop, 10000, patched: true);
+        Assert.Equal(3, new[] { b, c, d }.Select(id => core.bodies.propIndex[id]).Distinct().Count());
+        // An ephemeris body follows its table alone and takes no patch.
+        if (prop != Propagator.EPHEMERIS)
+            Assert.NotEqual(core.bodies.patchIndex[c], core.bodies.patchIndex[d]);
+        Assert.Empty(cap.Errors);
+    }
+
+    [Fact]
+    public void PredictionAfterAStateSetAgreesWithTheCoresOwnRun()
+    {
+        using OrxCore core = TwoBodyCore(out int sun, out int planet);
+        core.TrajectorySetup(1, 10, [sun, planet]);
+        core.EvolveNow(0.5);
+        // The copy stood one ahead on the old orbit; the set state starts it again from here.
+        Assert.True(core.StateSetById(planet, new OrxBodyState(new Vector3d(1.1, 0, 0), new Vector3d(0, 0.9, 0), 0), false, false, true));
+        core.EvolveNow(0.6);
+        OrxCore copy = core.OrqTrajectory()!;
+        double ahead = copy.TimeOrx();
+        var predicted = new OrxBodyState();
+        Assert.True(copy.StateById(planet, ref predicted, true));
+        core.EvolveNow(ahead - 0.5 * core.Dt());
+        Assert.Equal(ahead, core.TimeOrx());
+        var s = new OrxBodyState();
+        Assert.True(core.StateById(planet, ref s, true));
+        Assert.True((s.r - predicted.r).Length() < 1e-12, "prediction off by " + (s.r - predicted.r).Length().ToString(CultureInfo.InvariantCulture));
+        Assert.True((s.v - predicted.v).Length() < 1e-12);
+    }
+
     [Fact]
     public void GrowingTheCoreSetsTheCopyUpAgain()
     {
@@ -181,6 +231,29 @@ public class LookAheadTests
         OrxBodyState p = core.RecordedOutputOrxUnits()[2 * 2 + 1];
         // Three orbits at 1000 steps each stay on the unit circle.
         Assert.Equal(1.0, p.r.Length(), 1e-4);
+    }
+
+    [Fact]
+    public void RecordRunAsAJobGivesTheStatesOfTheRunOnThisThread()
+    {
+        OrxBodyState[] Record(bool jobMode)
+        {
+            using OrxCore core = TwoBodyCore(out int sun, out int planet);
+            var times = new NativeArray<double>([0.5, 1.0]);
+            var ids = new NativeArray<int>([sun, planet]);
+            if (jobMode)
+            {
+                core.ScheduleRecordOutput(1.0, times, ids);
+                core.Complete();
+            }
+            else
+            {
+                core.EvolveNowRecordOutput(1.0, times, ids);
+            }
+            return core.RecordedOutputOrxUnits().ToArray();
+        }
+        // Both start from the accelerations of the bodies' first positions.
+        Assert.Equal(Record(false), Record(true));
     }
 
     [Theory]

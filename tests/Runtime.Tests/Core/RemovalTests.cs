@@ -1,5 +1,5 @@
 using Runtime.Core.Integration;
-using Runtime.Core.Propagators.Ephemeris;
+using Runtime.Tests.Support;
 using static Runtime.Core.OrxPhysicsCore;
 using BodyType = Runtime.Core.OrxCore.BodyType;
 
@@ -29,22 +29,6 @@ public class RemovalTests
         return core;
     }
 
-    private static int Satellite(OrxCore core, int earth, Propagator prop)
-    {
-        if (prop == Propagator.EPHEMERIS)
-        {
-            var table = new EphemerisData
-            {
-                relative = true,
-                data = [new OrxBodyState(new Vector3d(7000, 0, 0), new Vector3d(0, 7.5, 0), 0), new OrxBodyState(new Vector3d(7000, 750, 0), new Vector3d(0, 7.5, 0), 100)],
-            };
-            return core.BodyAddWithEphemeris(table, earth, 0, false, 0);
-        }
-        var coe = new Orbital.COE();
-        coe.EllipseInitDegrees(1, 7000, 0.001, 30, 40, 100, 10);
-        return core.BodyAddInOrbitWithCOE(coe, earth, prop, 0, false, 0);
-    }
-
     [Theory]
     [InlineData(Propagator.KEPLER)]
     [InlineData(Propagator.PKEPLER)]
@@ -53,7 +37,7 @@ public class RemovalTests
     public void RailSatellitesLeaveWithTheirCentre(Propagator prop)
     {
         using OrxCore core = EarthCore(out int earth);
-        int sat = Satellite(core, earth, prop);
+        int sat = Satellites.Add(core, earth, prop, 7000, patched: false);
         int free = core.BodyAdd(new Vector3d(9000, 0, 0), new Vector3d(0, 6.6, 0), 0, false);
         var removals = new Removals();
         core.ListenerAdd(removals);
@@ -92,6 +76,23 @@ public class RemovalTests
         Assert.Equal([probe, moon], removals.seen.Select(r => r.id));
         Assert.Equal(1, core.NumBodies());
         Assert.Equal(planet, core.BodyAdd(new Vector3d(3, 0, 0), default, 0, false));
+    }
+
+    [Fact]
+    public void PatchedBodyWhoseLaterSegmentIsAboutTheCentreLeavesWithIt()
+    {
+        using var core = new OrxCore(Integrators.Type.LEAPFROG, VyrUnits.Units.DL, 1, 1, 500, 0) { DEBUG = false };
+        int sun = core.BodyAdd(default, default, 1, false);
+        int planet = core.BodyAdd(new Vector3d(3, 0, 0), new Vector3d(0, 0.577, 0), 1e-3, false);
+        // About the sun now, about the planet from time 5 on.
+        int probe = core.BodyAddInOrbitWithRVRelative(new Vector3d(1, 0, 0), new Vector3d(0, 1, 0), sun, Propagator.KEPLER, 0, true, 0);
+        core.PatchAddToBody(probe, new Vector3d(0.05, 0, 0), new Vector3d(0, 0.14, 0), planet, Propagator.KEPLER, 5, -1, 0);
+        var removals = new Removals();
+        core.ListenerAdd(removals);
+        Assert.True(core.BodyRemove(planet));
+        (int id, PhysEvent e) = Assert.Single(removals.seen);
+        Assert.Equal((probe, EventType.KEPLER_ERROR, planet), (id, e.type, e.cid_secondary));
+        Assert.Equal(1, core.NumBodies());
     }
 
     [Fact]

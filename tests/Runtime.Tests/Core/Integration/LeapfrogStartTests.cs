@@ -1,3 +1,4 @@
+using Runtime.Core.ExternalAcceleration;
 using Runtime.Core.Integration;
 using static Runtime.Core.OrxPhysicsCore;
 
@@ -101,6 +102,77 @@ public class LeapfrogStartTests
         Vector3d[] reference = Run(Integrators.Type.RK4, 1000);
         for (int i = 0; i < 3; i++)
             Assert.True((leapfrog[i] - reference[i]).Length() < 3e-5, "body " + i.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private static Vector3d Gravity(Vector3d r) => -r / double.Pow(r.Length(), 3);
+
+    // The 1/r pull of the sun's force replaces its gravity on the others.
+    private static Vector3d InverseRPull(Vector3d r) => -r / r.LengthSquared();
+
+    /// <summary>
+    /// After <paramref name="change"/>, made between runs, the next step opens with the acceleration
+    /// of the new state; one stored before the change, or none, would put a first-order error into it.
+    /// </summary>
+    [Theory]
+    [InlineData("add")]
+    [InlineData("relative add")]
+    [InlineData("remove")]
+    [InlineData("state set")]
+    [InlineData("reposition")]
+    [InlineData("force add")]
+    [InlineData("force remove")]
+    public void FirstStepAfterAChangeOpensWithTheAccelerationOfTheNewState(string change)
+    {
+        using OrxCore core = NewCore(500);
+        int sun = core.BodyAdd(default, default, 1, true);
+        var r0 = new Vector3d(1.5, 0, 0);
+        var v0 = new Vector3d(0, 0.8, 0);
+        bool adding = change is "add" or "relative add";
+        int p = adding ? -1 : core.BodyAdd(new Vector3d(1, 0, 0), new Vector3d(0, 1, 0), 0, false);
+        int perturber = change == "remove" ? core.BodyAdd(new Vector3d(0, 3, 0), default, 0.5, false) : -1;
+        int force = change == "force remove"
+            ? core.ExternalAccelerationAdd(sun, ExternalAccel.ExtAccelType.ON_OTHER, ExternalAccel.AccelType.INVERSE_R, null)
+            : -1;
+        RunSteps(core, 3);
+        Func<Vector3d, Vector3d> a = Gravity;
+        switch (change)
+        {
+            case "add":
+                p = core.BodyAdd(r0, v0, 0, false);
+                break;
+            case "relative add":
+                p = core.BodyAddInOrbitWithRVRelative(r0, v0, sun, Propagator.GRAVITY, 0, false, 0);
+                break;
+            case "remove":
+                Assert.True(core.BodyRemove(perturber));
+                break;
+            case "state set":
+                Assert.True(core.StateSetById(p, new OrxBodyState(r0, v0, 0), false, false, true));
+                break;
+            case "reposition":
+                // The fixed sun stays where it is: the planet's distance to it changes.
+                core.RepositionAll(new Vector3d(0.5, 0, 0));
+                break;
+            case "force add":
+                Assert.True(core.ExternalAccelerationAdd(sun, ExternalAccel.ExtAccelType.ON_OTHER, ExternalAccel.AccelType.INVERSE_R, null) >= 0);
+                a = InverseRPull;
+                break;
+            case "force remove":
+                core.ExternalAccelerationRemove(force);
+                break;
+        }
+        OrxBodyState s0 = State(core, p);
+        double dt = core.Dt();
+        double t0 = core.TimeOrx();
+        core.EvolveNow(t0 + 0.5 * dt);
+        Assert.Equal(t0 + dt, core.TimeOrx(), 1e-12);
+        // One kick-drift-kick step from the new state, written out.
+        Vector3d a0 = a(s0.r);
+        Vector3d r1 = s0.r + dt * s0.v + 0.5 * dt * dt * a0;
+        Vector3d v1 = s0.v + 0.5 * dt * (a0 + a(r1));
+        OrxBodyState s1 = State(core, p);
+        Assert.True((s1.r - r1).Length() < 1e-14, "position off by " + (s1.r - r1).Length().ToString(CultureInfo.InvariantCulture));
+        Assert.True((s1.v - v1).Length() < 1e-14, "velocity off by " + (s1.v - v1).Length().ToString(CultureInfo.InvariantCulture));
     }
 
     [Theory]
