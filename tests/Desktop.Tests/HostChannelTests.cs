@@ -69,24 +69,22 @@ public class HostChannelTests
         Assert.Equal(Program.ExitFailed, code);
     }
 
-    /// <summary>The xvfb-run that opens a virtual display for the window; the test is skipped where there is none or the window library does not ship.</summary>
-    private static string WindowRunner()
+    /// <summary>A virtual display of the test's own for the window; the test is skipped where there is no Xvfb or the window library does not ship.</summary>
+    private static Task<VirtualDisplay> WindowDisplay()
     {
-        string? xvfbRun = ProgramProcess.XvfbRun;
-        Skip.If(xvfbRun == null, "xvfb-run is not installed: there is no virtual display to open the window on");
+        Skip.If(VirtualDisplay.ServerProgram == null, "Xvfb is not installed: there is no virtual display to open the window on");
         Skip.IfNot(OperatingSystem.IsLinux() && System.Runtime.InteropServices.RuntimeInformation.OSArchitecture == System.Runtime.InteropServices.Architecture.X64,
             "the window library ships for x86-64 Linux here");
-        return xvfbRun!;
+        return VirtualDisplay.Start();
     }
 
     /// <summary>The same rule with a window (under a virtual display): the window's own lines and the window library's go to standard error.</summary>
     [SkippableFact]
     public async Task WindowProgramWritesOnlyEventsToStandardOutput()
     {
-        string xvfbRun = WindowRunner();
-        (int code, string output, string log) = await ProgramProcess.Run(xvfbRun,
-            ["-a", "-s", "-screen 0 640x360x24", ProgramProcess.Path, "--scene", "BridgeEcho", "--bridge", "stdio", "--frames", "30"],
-            [Request("w", 1)]);
+        using VirtualDisplay display = await WindowDisplay();
+        (int code, string output, string log) = await ProgramProcess.Run(ProgramProcess.Path,
+            ["--scene", "BridgeEcho", "--bridge", "stdio", "--frames", "30"], [Request("w", 1)], display.Use);
 
         Assert.True(code == Program.ExitOk, log);
         Assert.Equal([("resolve", "{\"handle\":\"w\",\"retval\":1}")], HostLines.Events(output));
@@ -103,11 +101,13 @@ public class HostChannelTests
     [SkippableFact]
     public async Task WindowLibraryComplaintsStayOffStandardOutput()
     {
-        string xvfbRun = WindowRunner();
-        (string shell, string[] args) = ProgramProcess.WithoutCoreFile(xvfbRun, "-a", "-s", "-screen 0 640x360x24",
-            ProgramProcess.Path, "--scene", "BridgeEcho", "--bridge", "stdio", "--frames", "3");
-        (_, string output, string log) = await ProgramProcess.Run(shell, args, [Request("w", 1)],
-            start => start.Environment["MESA_GL_VERSION_OVERRIDE"] = "3.0");
+        using VirtualDisplay display = await WindowDisplay();
+        (string shell, string[] args) = ProgramProcess.WithoutCoreFile(ProgramProcess.Path, "--scene", "BridgeEcho", "--bridge", "stdio", "--frames", "3");
+        (_, string output, string log) = await ProgramProcess.Run(shell, args, [Request("w", 1)], start =>
+        {
+            display.Use(start);
+            start.Environment["MESA_GL_VERSION_OVERRIDE"] = "3.0";
+        });
 
         Skip.IfNot((output + log).Contains("GLFW", StringComparison.Ordinal),
             "the GL driver took no notice of MESA_GL_VERSION_OVERRIDE=3.0, so the window library had nothing to say");

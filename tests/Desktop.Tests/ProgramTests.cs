@@ -143,13 +143,12 @@ public class DisplayRefusalTests
     [SkippableFact]
     public async Task ADisplayWithoutOpenGlIsRefusedWithOneClearMessage()
     {
-        string? xvfbRun = ProgramProcess.XvfbRun;
-        Skip.If(xvfbRun == null, "xvfb-run is not installed: there is no virtual display to take GLX away from");
+        Skip.If(VirtualDisplay.ServerProgram == null, "Xvfb is not installed: there is no virtual display to take GLX away from");
+        using VirtualDisplay display = await VirtualDisplay.Start("-extension", "GLX");
         // No core file if the window library crashes after all.
-        (string shell, string[] args) = ProgramProcess.WithoutCoreFile(xvfbRun!, "-a", "-s", "-screen 0 640x360x24 -extension GLX",
-            ProgramProcess.Path, "--scene", "SolarSystem", "--frames", "1");
-        (int code, string output, string error) = await ProgramProcess.Run(shell, args, adjust: start => start.Environment.Remove("WAYLAND_DISPLAY"));
-        Assert.Equal(Program.ExitFailed, code);
+        (string shell, string[] args) = ProgramProcess.WithoutCoreFile(ProgramProcess.Path, "--scene", "SolarSystem", "--frames", "1");
+        (int code, string output, string error) = await ProgramProcess.Run(shell, args, adjust: display.Use);
+        Assert.True(code == Program.ExitFailed, $"exit {code}: {error}");
         Assert.Equal("error: " + DisplayCheck.NoGlx, error.Trim());
         Assert.Equal("", output);
     }

@@ -7,10 +7,6 @@ internal static class ProgramProcess
 {
     public static string Path => System.IO.Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "GravitySim.exe" : "GravitySim");
 
-    /// <summary>The xvfb-run on the PATH, which opens a virtual display for one program; null without one.</summary>
-    public static string? XvfbRun => Environment.GetEnvironmentVariable("PATH")?.Split(System.IO.Path.PathSeparator)
-        .Select(d => System.IO.Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
-
     /// <summary>The command line that runs <paramref name="file"/> with no core file when it crashes, as the shell's file and arguments.</summary>
     public static (string File, string[] Args) WithoutCoreFile(string file, params string[] args) =>
         ("/bin/sh", ["-c", "ulimit -c 0; exec \"$0\" \"$@\"", file, .. args]);
