@@ -17,6 +17,6 @@ public class EarthSunlight : SceneComponent
     {
         if (zelController == null)
             return;
-        _ = SolarSystemTools.Sun(zelController.startTimeJD + zelController.elapsedWorldTime / 86400);
+        _ = SolarSystemTools.Sun(zelController.JDTime());
     }
 }

@@ -258,7 +258,7 @@ public class SolarMetaController : SceneComponent
     protected override void OnLateUpdate()
     {
         if (timeText != null && (uint)primary < Codes && controllers[primary] is { } c
-            && TimeUtils.TryJDTimeFormattedYD(c.startTimeJD + c.elapsedWorldTime / 86400, timeChars, out int n))
+            && TimeUtils.TryJDTimeFormattedYD(c.JDTime(), timeChars, out int n))
             timeText.SetText(timeChars.AsSpan(0, n));
     }
 

@@ -41,10 +41,7 @@ public partial class SolarSystemBuilder
         {
             FillRequest(coeReq, jplData);
         }
-        if (requests.Count == 0)
-            JPLRequestsComplete();
-        else
-            DoRequests();
+        DoRequests();
     }
 
     private void FillRequest(COERequest coeReq, string jplData)

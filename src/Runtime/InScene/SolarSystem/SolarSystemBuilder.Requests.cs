@@ -114,7 +114,7 @@ public partial class SolarSystemBuilder
     /// <summary>The calendar date after a date; a date that is none counts on its day number without carrying.</summary>
     private static (int year, int month, int day) NextDay(int year, int month, int day)
     {
-        if (year < 1 || year > 9998 || month < 1 || month > 12 || day < 1 || day > DateTime.DaysInMonth(year, month))
+        if (!IsBuildDate(year, month, day))
             return (year, month, day + 1);
         DateOnly next = new DateOnly(year, month, day).AddDays(1);
         return (next.Year, next.Month, next.Day);

@@ -241,7 +241,7 @@ public partial class SolarSystemBuilder : SceneComponent
             return "a build needs a loaded scene (start it from a start callback or later)";
         if (planets is not { Length: NUM_PLANETS } || satellites is not { Length: NUM_PLANETS } || planetNames is not { Length: NUM_PLANETS })
             return "planets, satellites and planetNames need " + NUM_PLANETS.ToString(CultureInfo.InvariantCulture) + " entries each";
-        if (year < 1 || year > 9998 || month < 1 || month > 12 || day < 1 || day > DateTime.DaysInMonth(year, month))
+        if (!IsBuildDate(year, month, day))
             return string.Format(CultureInfo.InvariantCulture, "{0}-{1}-{2} is no calendar date", year, month, day);
         if (TemplateProblem(sunTemplate, "sunTemplate", needsBody: false) is string sun)
             return sun;
@@ -265,6 +265,10 @@ public partial class SolarSystemBuilder : SceneComponent
             return "small body " + blank.ToString(CultureInfo.InvariantCulture) + " has no designation";
         return null;
     }
+
+    /// <summary>A calendar date whose next day is one too (so the request's stop date exists).</summary>
+    private static bool IsBuildDate(int year, int month, int day) =>
+        year >= 1 && year <= 9998 && month >= 1 && month <= 12 && day >= 1 && day <= DateTime.DaysInMonth(year, month);
 
     private static string? TemplateProblem(SceneObject? template, string field, bool needsBody)
     {

@@ -9,7 +9,6 @@ public static class ReplySources
 {
     private static readonly Lock gate = new();
     private static IReplySource? current;
-    private static bool chosen;
 
     /// <summary>The source builders use: the shipped store, or the live service chosen at start-up.</summary>
     public static IReplySource Current
@@ -34,9 +33,8 @@ public static class ReplySources
             throw new ArgumentException("An ephemeris service is an http or https address, not \"" + endpoint + "\".", nameof(endpoint));
         lock (gate)
         {
-            if (chosen || current != null)
+            if (current != null)
                 throw new InvalidOperationException("The reply source is chosen once, at start-up.");
-            chosen = true;
             current = new HttpReplySource();
             LiveEndpoint = endpoint;
         }
