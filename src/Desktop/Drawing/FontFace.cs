@@ -8,8 +8,6 @@ internal sealed class FontFace
         Name = name;
         Data = data;
         Coverage = coverage;
-        // CFF outlines make an OpenType file; the renderer tells them apart by the extension.
-        FileType = data.Length >= 4 && data[0] == 'O' && data[1] == 'T' && data[2] == 'T' && data[3] == 'O' ? ".otf" : ".ttf";
     }
 
     /// <summary>Where the face came from (a file path), for messages.</summary>
@@ -17,9 +15,6 @@ internal sealed class FontFace
 
     /// <summary>The face as a font file of its own.</summary>
     public byte[] Data { get; }
-
-    /// <summary>".ttf" or ".otf", as the renderer wants to be told.</summary>
-    public string FileType { get; }
 
     public FontCoverage Coverage { get; }
 

@@ -113,13 +113,15 @@ internal sealed class SoftParticles : IDisposable
         Rlgl.EnableColorBlend();
     }
 
-    /// <summary>Starts the particles' shader; the caller is in 3D mode with the camera of the scene just drawn.</summary>
+    /// <summary>
+    /// Sets the particles' shader up for this frame; the caller is in 3D mode with the camera of the
+    /// scene just drawn. The particles are one mesh drawn with <see cref="QuadMaterial"/>, which
+    /// binds the shader and the scene's depth itself.
+    /// </summary>
     public void BeginParticles(float nearClip, float farClip)
     {
-        Raylib.BeginShaderMode(shader);
         // The shader tests depth itself, softly.
         Rlgl.DisableDepthTest();
-        Raylib.SetShaderValueTexture(shader, depthLocation, target.Depth);
         Raylib.SetShaderValue(shader, screenSizeLocation, new Vector2(target.Texture.Width, target.Texture.Height), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(shader, clipLocation, new Vector2(nearClip, farClip), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(shader, softnessLocation, Softness, ShaderUniformDataType.Float);
@@ -127,7 +129,7 @@ internal sealed class SoftParticles : IDisposable
 
     /// <summary>
     /// The material that draws a mesh of particle spots with this shader: the spot as its texture, and
-    /// the scene's depth in a second map, which a mesh draw binds itself (a batch draw does not need it).
+    /// the scene's depth in a second map, which the mesh draw binds.
     /// </summary>
     public unsafe Raylib_cs.Material QuadMaterial(Texture2D spot)
     {
@@ -146,7 +148,6 @@ internal sealed class SoftParticles : IDisposable
 
     public void EndParticles()
     {
-        Raylib.EndShaderMode();
         Rlgl.EnableDepthTest();
     }
 

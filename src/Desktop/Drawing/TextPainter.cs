@@ -103,7 +103,14 @@ internal sealed unsafe class TextPainter : IDisposable
     /// </summary>
     public void DrawFitted(string text, Vector2 topLeft, float size, float maxWidth, Color colour)
     {
-        float fitted = FitSize(text, size, maxWidth);
+        // Measuring walks the atlas for every character: a text that fits (the usual case) is measured once.
+        float width = Measure(text, size).X;
+        if (width <= maxWidth)
+        {
+            Draw(text, topLeft, size, colour);
+            return;
+        }
+        float fitted = FitSize(width, size, maxWidth);
         if (Measure(text, fitted).X <= maxWidth + 0.5f)
         {
             Draw(text, topLeft, fitted, colour);
@@ -115,12 +122,12 @@ internal sealed unsafe class TextPainter : IDisposable
         Raylib.EndScissorMode();
     }
 
-    /// <summary>The size, at most <paramref name="size"/> and at least <see cref="SmallestFittedSize"/>, at which <paramref name="text"/> is no wider than <paramref name="maxWidth"/>.</summary>
-    public float FitSize(string text, float size, float maxWidth)
+    /// <summary>
+    /// The size, below <paramref name="size"/> and at least <see cref="SmallestFittedSize"/>, at which a text
+    /// <paramref name="width"/> wide at <paramref name="size"/> is no wider than <paramref name="maxWidth"/>.
+    /// </summary>
+    private static float FitSize(float width, float size, float maxWidth)
     {
-        float width = Measure(text, size).X;
-        if (width <= maxWidth)
-            return size;
         // Widths grow with the size, spacing included.
         float fitted = maxWidth > 0f ? size * maxWidth / width : 0f;
         return Math.Max(fitted, Math.Min(size, SmallestFittedSize));
