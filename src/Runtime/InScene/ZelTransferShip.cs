@@ -90,7 +90,6 @@ public class ZelTransferShip : SceneComponent
 
     private void ComputeAndAdd(Orx core, object? arg)
     {
-        maneuvers = [];
         ComputeTransfer(core, arg);
         if (maneuvers.Count == 0)
             return;
@@ -186,8 +185,7 @@ public class ZelTransferShip : SceneComponent
         if (targetOrbit?.LastCOE() is Orbital.COE shown)
         {
             int orbitCentre = targetOrbit.center_id;
-            ref OrxBodies bodies = ref core.BodiesGetAll();
-            if (orbitCentre < 0 || orbitCentre >= bodies.Capacity || bodies.bodyType[orbitCentre] == Orx.BodyType.UNUSED)
+            if (!InCore(core, orbitCentre))
             {
                 Log.Error("Transfer of " + ship!.Name + ": the centre of its target orbit is not in the simulation");
                 return false;
@@ -204,9 +202,10 @@ public class ZelTransferShip : SceneComponent
         return false;
     }
 
-    private static bool InCore(Orx core, ZelBody? body)
+    private static bool InCore(Orx core, ZelBody? body) => InCore(core, body?.Id() ?? -1);
+
+    private static bool InCore(Orx core, int id)
     {
-        int id = body?.Id() ?? -1;
         ref OrxBodies bodies = ref core.BodiesGetAll();
         return id >= 0 && id < bodies.Capacity && bodies.bodyType[id] != Orx.BodyType.UNUSED;
     }

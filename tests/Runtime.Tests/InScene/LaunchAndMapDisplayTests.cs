@@ -249,59 +249,54 @@ public class LaunchAndMapDisplayTests
     }
 
     /// <summary>
+    /// The drawn ground track of the unit circle, <paramref name="lookAhead"/> time units ahead about a
+    /// centre spinning on +z, with the points that run below the map counted; no segment above the map
+    /// may cross it.
+    /// </summary>
+    private static (Vector3[] track, int below) GroundTrack(double lookAhead)
+    {
+        ZelMapDisplay map = Map();
+        (SceneRig rig, ZelBody centre, _, Polyline? line) = Rig(map, lookAhead);
+        using (rig)
+        {
+            centre.rotationAxis = Vector3.UnitZ;
+            rig.Load();
+            rig.Frames(2);
+            Vector3[] p = line!.Positions.ToArray();
+            int below = 0;
+            for (int k = 1; k < p.Length; k++)
+            {
+                if (p[k].Y < 0)
+                    below++;
+                if (p[k].Y > 0 && p[k - 1].Y > 0)
+                    Assert.True(MathF.Abs(p[k].X - p[k - 1].X) < 0.4f * Width, "a segment above the map crosses it at " + k);
+            }
+            return (p, below);
+        }
+    }
+
+    /// <summary>
     /// An orbit crossing longitude 0 eastwards: where the track leaves the right edge two extra points
     /// run below the map, so no segment above the map crosses it.
     /// </summary>
     [Fact]
     public void GroundTracksBreakAtTheMapEdge()
     {
-        ZelMapDisplay map = Map();
-        (SceneRig rig, ZelBody centre, _, Polyline? track) = Rig(map, lookAhead: 8);
-        using (rig)
-        {
-            centre.rotationAxis = Vector3.UnitZ;
-            rig.Load();
-            rig.Frames(2);
-            ReadOnlySpan<Vector3> p = track!.Positions;
-            int below = 0;
-            for (int k = 1; k < p.Length; k++)
-            {
-                if (p[k].Y < 0)
-                    below++;
-                if (p[k].Y > 0 && p[k - 1].Y > 0)
-                    Assert.True(MathF.Abs(p[k].X - p[k - 1].X) < 0.4f * Width, "a segment above the map crosses it at " + k);
-            }
-            // Eight time units on a circle of period 2π cross longitude 0 once.
-            Assert.Equal(2, below);
-            Assert.Equal(199 + 2 - 1, track.PositionCount);
-        }
+        (Vector3[] track, int below) = GroundTrack(8);
+        // Eight time units on a circle of period 2π cross longitude 0 once.
+        Assert.Equal(2, below);
+        Assert.Equal(199 + 2 - 1, track.Length);
     }
 
     /// <summary>A track that wraps more often than the buffer has room for ends where the buffer is full; nothing overflows.</summary>
     [Fact]
     public void ManyWrapsNeverOverflowTheTrack()
     {
-        ZelMapDisplay map = Map();
         // Sixty time units: about nine and a half times round.
-        (SceneRig rig, ZelBody centre, _, Polyline? track) = Rig(map, lookAhead: 60);
-        using (rig)
-        {
-            centre.rotationAxis = Vector3.UnitZ;
-            rig.Load();
-            rig.Frames(2);
-            ReadOnlySpan<Vector3> p = track!.Positions;
-            Assert.InRange(p.Length, 180, 200 + ZelMapDisplay.WrapRoom - 1);
-            int below = 0;
-            for (int k = 1; k < p.Length; k++)
-            {
-                if (p[k].Y < 0)
-                    below++;
-                if (p[k].Y > 0 && p[k - 1].Y > 0)
-                    Assert.True(MathF.Abs(p[k].X - p[k - 1].X) < 0.4f * Width, "a segment above the map crosses it at " + k);
-            }
-            // Room for eight wraps; the ninth still fits this near the end, and the track stops where the buffer is full.
-            Assert.Equal(18, below);
-            Assert.Equal(200 + ZelMapDisplay.WrapRoom - 1, p.Length);
-        }
+        (Vector3[] track, int below) = GroundTrack(60);
+        Assert.InRange(track.Length, 180, 200 + ZelMapDisplay.WrapRoom - 1);
+        // Room for eight wraps; the ninth still fits this near the end, and the track stops where the buffer is full.
+        Assert.Equal(18, below);
+        Assert.Equal(200 + ZelMapDisplay.WrapRoom - 1, track.Length);
     }
 }

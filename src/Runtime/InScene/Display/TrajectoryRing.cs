@@ -4,7 +4,7 @@ using Runtime.Core;
 namespace Runtime.InScene.Display;
 
 /// <summary>
-/// The look-ahead copy's recorded ring as the flat displays read it: for each recorded body, the
+/// The look-ahead copy's recorded ring as the displays read it: for each recorded body, the
 /// drawn points (all but the last written, oldest first) in world units with their world times.
 /// </summary>
 internal readonly ref struct TrajectoryRing

@@ -129,39 +129,39 @@ public partial class ZelDisplay
 
     /// <summary>
     /// Redraws the line of every entry with a trajectory whose body the copy records: the ring's points
-    /// oldest first, all but the last written (which is the next one to be overwritten).
+    /// oldest first, all but the last written (which is the next one to be overwritten), each placed
+    /// by <see cref="TrajectoryPoint"/>.
     /// </summary>
     public virtual void TrajectoryUpdate(OrxCore orxTrajectory)
     {
-        ArgumentNullException.ThrowIfNull(orxTrajectory);
-        int ringLength = (int)orxTrajectory.GetParm(OrxCore.TRAJ_NUMSTEPS_PARM);
-        int last = (int)orxTrajectory.GetParm(OrxCore.TRAJ_INDEX_PARAM);
-        ReadOnlySpan<OrxBodyState> ring = orxTrajectory.RecordedOutputOrxUnits().AsReadOnlySpan();
-        ReadOnlySpan<int> recorded = orxTrajectory.RecordedBodies().AsReadOnlySpan();
-        int bodiesPerRow = recorded.Length;
-        int drawn = ringLength - 1;
-        if (drawn < 1 || ring.Length < ringLength * bodiesPerRow)
+        if (!TrajectoryRing.Read(orxTrajectory, out TrajectoryRing ring))
             return;
+        int drawn = ring.Drawn;
         if (linePoints.Length < drawn)
             linePoints = new Vector3[drawn];
-        OrxScaler scaler = orxTrajectory.OrxScaler();
-        float lengthFactor = (float)scaler.orxToWorldLen;
         for (int i = 0; i < numDO; i++)
         {
-            ZelDisplayObjectInfo entry = displayObjects[i];
-            if (!entry.trajectory || entry.removed || entry.trajLine == null)
-                continue;
-            int column = recorded.IndexOf(entry.bodyId);
+            int column = TrajectoryColumn(i, ring);
             if (column < 0)
                 continue;
             for (int k = 0; k < drawn; k++)
             {
-                int slot = (last + 1 + k) % ringLength;
-                OrxBodyState s = ring[slot * bodiesPerRow + column];
-                linePoints[k] = MapToScene(s.r.ToVector3() * lengthFactor, s.t * scaler.orxToWorldTime);
+                (Vector3 r, double t) = ring.Point(column, k);
+                linePoints[k] = TrajectoryPoint(r, t);
             }
-            entry.trajLine.PositionCount = drawn;
-            entry.trajLine.SetPositions(linePoints.AsSpan(0, drawn));
+            Polyline line = displayObjects[i].trajLine!;
+            line.PositionCount = drawn;
+            line.SetPositions(linePoints.AsSpan(0, drawn));
         }
+    }
+
+    /// <summary>Where a predicted trajectory's world position at a world time is drawn: the display's mapping, unless a variant plots its paths otherwise.</summary>
+    protected virtual Vector3 TrajectoryPoint(Vector3 rWorld, double time) => MapToScene(rWorld, time);
+
+    /// <summary>The ring's column for entry <paramref name="i"/> when its trajectory is drawn, else −1.</summary>
+    private protected int TrajectoryColumn(int i, TrajectoryRing ring)
+    {
+        ref readonly ZelDisplayObjectInfo entry = ref displayObjects[i];
+        return entry.trajectory && !entry.removed && entry.trajLine != null ? ring.Column(entry.bodyId) : -1;
     }
 }

@@ -34,7 +34,6 @@ public class ZelLaunchDisplay : ZelDisplay
     public Vector3 y_axis = Vector3.UnitY;
 
     private OrxBodyState state;
-    private Vector3[] points = new Vector3[256];
 
     /// <summary>The launch point and radius from the ship and the centre, the axes, then the base set-up.</summary>
     public override List<int> Init()
@@ -104,29 +103,11 @@ public class ZelLaunchDisplay : ZelDisplay
         return displayPosition + new Vector3(x, y, 0);
     }
 
-    /// <summary>Predicted trajectories, plotted in the frame of <see cref="origin"/>, <see cref="x_axis"/> and <see cref="y_axis"/>.</summary>
-    public override void TrajectoryUpdate(OrxCore orxTrajectory)
+    /// <summary>Predicted trajectories are plotted in the frame of <see cref="origin"/>, <see cref="x_axis"/> and <see cref="y_axis"/>.</summary>
+    protected override Vector3 TrajectoryPoint(Vector3 rWorld, double time)
     {
-        if (!TrajectoryRing.Read(orxTrajectory, out TrajectoryRing ring))
-            return;
-        int drawn = ring.Drawn;
-        if (points.Length < drawn)
-            points = new Vector3[drawn];
-        for (int i = 0; i < numDO; i++)
-        {
-            ZelDisplayObjectInfo entry = displayObjects[i];
-            int column = entry.trajectory && entry.trajLine != null ? ring.Column(entry.bodyId) : -1;
-            if (column < 0)
-                continue;
-            for (int k = 0; k < drawn; k++)
-            {
-                (Vector3 r, double t) = ring.Point(column, k);
-                (float x, float y) = MapToXY(r, t);
-                points[k] = origin + x * x_axis + y * y_axis;
-            }
-            entry.trajLine!.PositionCount = drawn;
-            entry.trajLine.SetPositions(points.AsSpan(0, drawn));
-        }
+        (float x, float y) = MapToXY(rWorld, time);
+        return origin + x * x_axis + y * y_axis;
     }
 
     private string Name => IsAttached ? Owner.Name : GetType().Name;

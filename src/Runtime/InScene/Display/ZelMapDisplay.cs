@@ -152,14 +152,14 @@ public class ZelMapDisplay : ZelDisplay
             track = new Vector3[room];
         for (int i = 0; i < numDO; i++)
         {
-            ZelDisplayObjectInfo entry = displayObjects[i];
-            int column = entry.trajectory && entry.trajLine != null ? ring.Column(entry.bodyId) : -1;
+            int column = TrajectoryColumn(i, ring);
             if (column < 0)
                 continue;
             int written = TrackPoints(ring, column, room);
             int shown = int.Max(written - 1, 0);
-            entry.trajLine!.PositionCount = shown;
-            entry.trajLine.SetPositions(track.AsSpan(0, shown));
+            Polyline line = displayObjects[i].trajLine!;
+            line.PositionCount = shown;
+            line.SetPositions(track.AsSpan(0, shown));
         }
     }
 

@@ -1,5 +1,6 @@
 using Platform.Rendering;
 using Runtime.Core;
+using Runtime.Core.Tools;
 
 namespace Runtime.InScene.Particles;
 
@@ -139,10 +140,9 @@ public partial class ZelParticles
         {
             Vector3d r = pJob.r[i];
             Vector3d v = pJob.v[i];
-            bool finite = double.IsFinite(r.x) && double.IsFinite(r.y) && double.IsFinite(r.z)
-                && double.IsFinite(v.x) && double.IsFinite(v.y) && double.IsFinite(v.z);
+            bool finite = InputChecks.IsFinite(r) && InputChecks.IsFinite(v);
             Vector3d a = finite ? pJob.Acceleration(r, v, pJob.time, pJob.dt) : default;
-            finite &= double.IsFinite(a.x) && double.IsFinite(a.y) && double.IsFinite(a.z);
+            finite &= InputChecks.IsFinite(a);
             pJob.a[i] = finite ? a : default;
             pJob.inactive[i] = !finite;
         }

@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using Platform.Jobs;
 using Runtime.Core;
 using Runtime.Core.ExternalAcceleration;
+using Runtime.Core.Tools;
 
 namespace Runtime.InScene.Particles;
 
@@ -112,7 +113,7 @@ public partial class ZelParticles
                 var ri = new Vector3d(rx[i], ry[i], rz[i]);
                 var vi = new Vector3d(vx[i], vy[i], vz[i]);
                 var ai = new Vector3d(ax[i], ay[i], az[i]);
-                if (IsFinite(ri) && IsFinite(vi) && IsFinite(ai))
+                if (InputChecks.IsFinite(ri) && InputChecks.IsFinite(vi) && InputChecks.IsFinite(ai))
                 {
                     rOut[i] = ri;
                     vOut[i] = vi;
@@ -164,8 +165,6 @@ public partial class ZelParticles
             }
             return acc;
         }
-
-        private static bool IsFinite(Vector3d x) => double.IsFinite(x.x) && double.IsFinite(x.y) && double.IsFinite(x.z);
 
         internal readonly void Dispose()
         {
