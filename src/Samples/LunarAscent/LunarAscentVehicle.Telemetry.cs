@@ -41,10 +41,8 @@ public abstract partial class LunarAscentVehicle
 
     private void TelemetryStep(OrxCore core, object? arg)
     {
-        if (!InCore(core, lunarModule!.Id()) || !InCore(core, moon!.Id()))
+        if (!core.StateById(lunarModule!.Id(), ref moduleState, false) || !core.StateById(moon!.Id(), ref moonState, false))
             return;
-        core.StateById(lunarModule.Id(), ref moduleState, false);
-        core.StateById(moon.Id(), ref moonState, false);
         Orbital.RSWState(moduleState, moonState, orbitNormal, ref rsw);
         bool haveBlock = block != null && core.ExternalAccelerationData(extAId, block);
         double pitch = Steering == AscentSteering.MANUAL ? pitchDeg : haveBlock ? Booster.PitchReadback(block!) * RadToDeg : double.NaN;
