@@ -1,6 +1,7 @@
 using Runtime.Core;
 using Runtime.Core.ExternalAcceleration;
 using Runtime.InScene.Display;
+using Runtime.Math;
 using Samples.Common;
 using Propagator = Runtime.Core.OrxPhysicsCore.Propagator;
 
@@ -91,7 +92,7 @@ public abstract partial class LunarAscentVehicle
         switch (Steering)
         {
             case AscentSteering.MANUAL:
-                data = Booster.ManualPitchAlloc(pitchDeg * DegToRad, n);
+                data = Booster.ManualPitchAlloc(pitchDeg * GravityMath.DEG2RAD, n);
                 break;
             case AscentSteering.LINEAR_TAN_EC:
                 data = Booster.LinearTangentECAlloc(steeringParam, n);

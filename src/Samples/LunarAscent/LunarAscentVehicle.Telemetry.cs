@@ -1,5 +1,6 @@
 using Runtime.Core;
 using Runtime.Core.ExternalAcceleration;
+using Runtime.Math;
 
 namespace Samples.LunarAscent;
 
@@ -45,7 +46,7 @@ public abstract partial class LunarAscentVehicle
             return;
         Orbital.RSWState(moduleState, moonState, orbitNormal, ref rsw);
         bool haveBlock = block != null && core.ExternalAccelerationData(extAId, block);
-        double pitch = Steering == AscentSteering.MANUAL ? pitchDeg : haveBlock ? Booster.PitchReadback(block!) * RadToDeg : double.NaN;
+        double pitch = Steering == AscentSteering.MANUAL ? pitchDeg : haveBlock ? Booster.PitchReadback(block!) * GravityMath.RAD2DEG : double.NaN;
         Vector3d r = moduleState.r - moonState.r;
         Vector3d v = moduleState.v - moonState.v;
 
