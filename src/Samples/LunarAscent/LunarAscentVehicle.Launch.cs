@@ -1,6 +1,7 @@
 using Runtime.Core;
 using Runtime.Core.ExternalAcceleration;
 using Runtime.InScene.Display;
+using Runtime.Math;
 using Samples.Common;
 using Propagator = Runtime.Core.OrxPhysicsCore.Propagator;
 
@@ -25,13 +26,13 @@ public abstract partial class LunarAscentVehicle
     {
         int oldId = lunarModule!.Id();
         int moonId = moon!.Id();
-        if (!InCore(core, oldId) || !InCore(core, moonId))
+        // A body that is not in the simulation has no state.
+        bool moduleIn = core.StateById(oldId, ref moduleState, false);
+        if (!moduleIn || !core.StateById(moonId, ref moonState, false))
         {
-            Log.Error(Name + ": " + (InCore(core, oldId) ? moon.Name : lunarModule.Name) + " is not in the simulation; no launch");
+            Log.Error(Name + ": " + (moduleIn ? moon.Name : lunarModule.Name) + " is not in the simulation; no launch");
             return;
         }
-        core.StateById(oldId, ref moduleState, false);
-        core.StateById(moonId, ref moonState, false);
         core.BodyRemove(oldId);
         int id = core.BodyAddInOrbitWithRVRelative(moduleState.r - moonState.r, moduleState.v - moonState.v, moonId, Propagator.GRAVITY, 0, false, 0);
         if (id != oldId)
@@ -91,7 +92,7 @@ public abstract partial class LunarAscentVehicle
         switch (Steering)
         {
             case AscentSteering.MANUAL:
-                data = Booster.ManualPitchAlloc(pitchDeg * DegToRad, n);
+                data = Booster.ManualPitchAlloc(pitchDeg * GravityMath.DEG2RAD, n);
                 break;
             case AscentSteering.LINEAR_TAN_EC:
                 data = Booster.LinearTangentECAlloc(steeringParam, n);
@@ -137,7 +138,4 @@ public abstract partial class LunarAscentVehicle
 
     private static void BoosterEvent(OrxCore core, OrxPhysicsCore.PhysEvent physEvent) =>
         Log.Info("Phys event status=" + physEvent.statusCode.ToString(CultureInfo.InvariantCulture));
-
-    private static bool InCore(OrxCore core, int id) =>
-        id >= 0 && id < core.BodiesGetAll().Capacity && core.BodiesGetAll().bodyType[id] != OrxCore.BodyType.UNUSED;
 }

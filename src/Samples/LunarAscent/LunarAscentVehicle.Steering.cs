@@ -1,5 +1,6 @@
 using Runtime.Core;
 using Runtime.Core.ExternalAcceleration;
+using Runtime.Math;
 
 namespace Samples.LunarAscent;
 
@@ -34,7 +35,7 @@ public abstract partial class LunarAscentVehicle
             return;
         if (Steering == AscentSteering.MANUAL)
         {
-            Booster.ManualPitchUpdate(pitchDeg * DegToRad, data);
+            Booster.ManualPitchUpdate(pitchDeg * GravityMath.DEG2RAD, data);
         }
         else if (!LinearTangentReplan(core, data, delta))
         {
@@ -61,13 +62,13 @@ public abstract partial class LunarAscentVehicle
             Log.Warning(Name + ": the linear-tangent steering has ended; the pitch stays");
             return false;
         }
-        double theta = LinearTangentPitch(data[sb + Booster.PTABLE].x, start, end, now) * RadToDeg + deltaDeg;
+        double theta = LinearTangentPitch(data[sb + Booster.PTABLE].x, start, end, now) * GravityMath.RAD2DEG + deltaDeg;
         if (!(theta > -90 && theta < 90))
         {
             Log.Warning(string.Format(CultureInfo.InvariantCulture, "{0}: a linear-tangent start pitch of {1}° is refused", Name, theta));
             return false;
         }
-        data[sb + Booster.PTABLE].x = double.Tan(theta * DegToRad);
+        data[sb + Booster.PTABLE].x = double.Tan(theta * GravityMath.DEG2RAD);
         Booster.SteeringTimesSet(data, now, end);
         pitchDeg = theta;
         return true;

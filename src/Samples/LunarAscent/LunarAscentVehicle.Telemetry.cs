@@ -1,5 +1,6 @@
 using Runtime.Core;
 using Runtime.Core.ExternalAcceleration;
+using Runtime.Math;
 
 namespace Samples.LunarAscent;
 
@@ -41,13 +42,11 @@ public abstract partial class LunarAscentVehicle
 
     private void TelemetryStep(OrxCore core, object? arg)
     {
-        if (!InCore(core, lunarModule!.Id()) || !InCore(core, moon!.Id()))
+        if (!core.StateById(lunarModule!.Id(), ref moduleState, false) || !core.StateById(moon!.Id(), ref moonState, false))
             return;
-        core.StateById(lunarModule.Id(), ref moduleState, false);
-        core.StateById(moon.Id(), ref moonState, false);
         Orbital.RSWState(moduleState, moonState, orbitNormal, ref rsw);
         bool haveBlock = block != null && core.ExternalAccelerationData(extAId, block);
-        double pitch = Steering == AscentSteering.MANUAL ? pitchDeg : haveBlock ? Booster.PitchReadback(block!) * RadToDeg : double.NaN;
+        double pitch = Steering == AscentSteering.MANUAL ? pitchDeg : haveBlock ? Booster.PitchReadback(block!) * GravityMath.RAD2DEG : double.NaN;
         Vector3d r = moduleState.r - moonState.r;
         Vector3d v = moduleState.v - moonState.v;
 

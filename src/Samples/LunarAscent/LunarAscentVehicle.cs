@@ -17,9 +17,6 @@ namespace Samples.LunarAscent;
 /// </summary>
 public abstract partial class LunarAscentVehicle : SceneComponent
 {
-    private const double DegToRad = double.Pi / 180;
-    private const double RadToDeg = 57.29577951308232;
-
     /// <summary>The vehicle's body; before launch it moves as the scene set it up (typically fixed on the surface).</summary>
     public ZelBody? lunarModule;
     /// <summary>The body the vehicle starts from and orbits.</summary>

@@ -77,11 +77,4 @@ internal sealed class LunarRig : ControllerRig
         set?.Invoke(vehicle);
         return module.Owner.Attach(vehicle);
     }
-
-    public OrxBodyState State(ZelBody body)
-    {
-        var s = new OrxBodyState();
-        Assert.True(Core.StateById(body.Id(), ref s, false));
-        return s;
-    }
 }

@@ -27,22 +27,9 @@ public class ShipInOrbitTests
         return (rig, ship, control);
     }
 
-    private static OrxBodyState State(MissionRig rig, ZelBody ship)
-    {
-        OrxBodyState s = default;
-        Assert.True(rig.Core.StateById(ship.Id(), ref s, false));
-        return s;
-    }
-
     // Adding the burn to the velocity rounds differently from scaling the velocity.
     private static void Near(Vector3d expected, Vector3d actual) =>
         Assert.True((expected - actual).Length() <= 1e-14 * expected.Length(), $"{actual} is not {expected}");
-
-    private static void Press(MissionRig rig, Key key)
-    {
-        rig.Frames(1, (_, input) => input.PressKey(key));
-        rig.Player.Input.ReleaseKey(key);
-    }
 
     public static TheoryData<Key[], double> BurnKeys => new()
     {
@@ -62,12 +49,12 @@ public class ShipInOrbitTests
         {
             rig.Load();
             rig.Frames(10);
-            Press(rig, Key.P);
+            rig.Press(Key.P);
             Assert.True(rig.Controller.paused);
-            OrxBodyState atP = State(rig, ship);
+            OrxBodyState atP = rig.State(ship);
             foreach (Key k in keys)
-                Press(rig, k);
-            Press(rig, Key.G);
+                rig.Press(k);
+            rig.Press(Key.G);
 
             Assert.False(rig.Controller.paused);
             Assert.False(control.orbitPreview!.Owner.ActiveSelf);
@@ -87,14 +74,14 @@ public class ShipInOrbitTests
         {
             rig.Load();
             rig.Frames(10);
-            Press(rig, Key.P);
-            OrxBodyState atP = State(rig, ship);
-            Press(rig, Key.W);
-            Press(rig, Key.W);
+            rig.Press(Key.P);
+            OrxBodyState atP = rig.State(ship);
+            rig.Press(Key.W);
+            rig.Press(Key.W);
             // G resumes, so the ship moves on in the frame that applies it: read it in that frame's update, before the step.
             rig.Controller.PausedSet(true);
             rig.Frames(1, (_, input) => input.PressKey(Key.G));
-            OrxBodyState after = State(rig, ship);
+            OrxBodyState after = rig.State(ship);
             Near(atP.v * (1 + 0.05 * 1.025 * 1.025), after.v);
             Assert.Equal(atP.r, after.r);
         }
@@ -107,7 +94,7 @@ public class ShipInOrbitTests
         using (rig)
         {
             rig.Load();
-            Press(rig, Key.P);
+            rig.Press(Key.P);
             Orbital.COE coe = control.orbitPreview!.LastCOE()!;
             // 5 % faster at radius 10 about G·M 1000.
             double v = 10 * 1.05;
@@ -125,11 +112,11 @@ public class ShipInOrbitTests
             rig.Load();
             rig.Frames(5);
             rig.Controller.PausedSet(true);
-            OrxBodyState before = State(rig, ship);
-            Press(rig, Key.G);
+            OrxBodyState before = rig.State(ship);
+            rig.Press(Key.G);
             Assert.True(rig.Controller.paused);
-            Assert.Equal(before.v, State(rig, ship).v);
-            Assert.Equal(before.r, State(rig, ship).r);
+            Assert.Equal(before.v, rig.State(ship).v);
+            Assert.Equal(before.r, rig.State(ship).r);
         }
     }
 
@@ -142,15 +129,15 @@ public class ShipInOrbitTests
             rig.Load();
             rig.Frames(1);
             int entries = rig.Display.numDO;
-            Press(rig, Key.P);
+            rig.Press(Key.P);
             Assert.Equal(entries + 1, rig.Display.numDO);
-            Press(rig, Key.W);
-            Press(rig, Key.P);
-            Press(rig, Key.G);
-            Press(rig, Key.P);
+            rig.Press(Key.W);
+            rig.Press(Key.P);
+            rig.Press(Key.G);
+            rig.Press(Key.P);
             Assert.Equal(entries + 1, rig.Display.numDO);
             // The last P starts afresh from the ship's speed then, which the G before it raised.
-            Near(0.05 * State(rig, ship).v, control.dV);
+            Near(0.05 * rig.State(ship).v, control.dV);
         }
     }
 

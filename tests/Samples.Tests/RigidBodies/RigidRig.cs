@@ -76,12 +76,7 @@ internal sealed class RigidRig : ControllerRig
         return id >= 0 && id < Core.BodiesGetAll().Capacity && Core.BodiesGetAll().bodyType[id] != OrxCore.BodyType.UNUSED;
     }
 
-    public OrxBodyState State(RigidBodyOrbit ship)
-    {
-        var s = new OrxBodyState();
-        Assert.True(Core.StateById(BodyOf(ship).Id(), ref s, false));
-        return s;
-    }
+    public OrxBodyState State(RigidBodyOrbit ship) => State(BodyOf(ship));
 
     /// <summary>Where the display puts a world position: y and z swapped, scaled.</summary>
     public Vector3 SceneOf(Vector3d r) => new Vector3((float)r.x, (float)r.z, (float)r.y) * Display.scale;

@@ -7,26 +7,33 @@ using Runtime.InScene.Utilities;
 namespace Samples.Tests.Support;
 
 /// <summary>
-/// A scene with one controller in <c>WORLD</c> time and its display, run by a headless player at 60
-/// frames a second; the samples' rigs build their bodies on it.
+/// A scene with one controller and its display, run by a headless player at 60 frames a second; the
+/// samples' rigs build their bodies on it.
 /// </summary>
 internal abstract class ControllerRig : IDisposable
 {
     public const double Frame = 1.0 / 60;
 
-    protected ControllerRig(string name, VyrUnits.Units units, ZelController.EvolveMode mode, double worldPerGameSecond, double orbitScale, double orbitMass)
+    /// <summary>The controller as it comes, but for its debug output.</summary>
+    protected ControllerRig(string name, VyrUnits.Units units)
     {
         Scene = new Scene(name);
         (SceneObject controllerObject, SceneObject displayObject) = ZelTools.ControllerDisplayPair(Scene, name, units);
         Controller = controllerObject.Get<ZelController>()!;
         Display = displayObject.Get<ZelDisplay>()!;
         Controller.DEBUG = false;
+        Player = new Player();
+    }
+
+    /// <summary>The controller in <c>WORLD</c> time.</summary>
+    protected ControllerRig(string name, VyrUnits.Units units, ZelController.EvolveMode mode, double worldPerGameSecond, double orbitScale, double orbitMass)
+        : this(name, units)
+    {
         Controller.evolveMode = mode;
         Controller.timeScale = ZelController.TimeScale.WORLD;
         Controller.worldSecPerGameSec = worldPerGameSecond;
         Controller.orbitScale = orbitScale;
         Controller.orbitMass = orbitMass;
-        Player = new Player();
     }
 
     public Scene Scene { get; }
@@ -40,6 +47,14 @@ internal abstract class ControllerRig : IDisposable
     public OrxCore Core => Controller.OrxCore()!;
 
     public void Load() => Player.LoadScene(Scene);
+
+    /// <summary>The body's absolute state now, world units.</summary>
+    public OrxBodyState State(ZelBody body)
+    {
+        var s = new OrxBodyState();
+        Assert.True(Core.StateById(body.Id(), ref s, false));
+        return s;
+    }
 
     public int Frames(int count, Action<int, InputState>? beforeFrame = null) => Player.RunFrames(count, Frame, beforeFrame);
 
