@@ -24,23 +24,33 @@ public class CoreFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        core = new OrxCore(Integrators.Type.LEAPFROG, VyrUnits.Units.DL, 1, 1, 2100, 0) { DEBUG = false };
+        core = RingCore(Massive, 1000, 2100);
+        frame = core.Dt();
+        core.EvolveNow(frame);
+        worldTime = core.TimeWorld();
+    }
+
+    /// <summary>
+    /// A leapfrog core of a centre of mass 1 and <paramref name="massive"/> - 1 massive bodies of 1e-9, then
+    /// <paramref name="massless"/> massless ones, on circular orbits of random radius (1 to 10) in one
+    /// plane, with a look-ahead copy recording the first 10.
+    /// </summary>
+    internal static OrxCore RingCore(int massive, int massless, int capacity)
+    {
+        var core = new OrxCore(Integrators.Type.LEAPFROG, VyrUnits.Units.DL, 1, 1, capacity, 0) { DEBUG = false };
         var rng = new Random(7);
-        int centre = core.BodyAdd(default, default, 1.0, false);
-        for (int i = 1; i < Massive + 1000; i++)
+        core.BodyAdd(default, default, 1.0, false);
+        for (int i = 1; i < massive + massless; i++)
         {
             double radius = 1 + 9 * rng.NextDouble(), angle = 2 * Math.PI * rng.NextDouble();
             double speed = Math.Sqrt(1.0 / radius);
             var r = new Vector3d(radius * Math.Cos(angle), radius * Math.Sin(angle), 0);
             var v = new Vector3d(-speed * Math.Sin(angle), speed * Math.Cos(angle), 0);
-            core.BodyAdd(r, v, i < Massive ? 1e-9 : 0, false);
+            core.BodyAdd(r, v, i < massive ? 1e-9 : 0, false);
         }
-        core.DEBUG = false;
         core.TrajectorySetup(1, 100, Enumerable.Range(0, 10).ToList());
         core.OrqTrajectory()!.DEBUG = false;
-        frame = core.Dt();
-        core.EvolveNow(frame);
-        worldTime = core.TimeWorld();
+        return core;
     }
 
     [GlobalCleanup]

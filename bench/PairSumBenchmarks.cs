@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Platform.Collections;
 using Platform.Jobs;
-using Platform.Numerics;
 using Runtime.Core;
 using Runtime.Core.Integration;
 
@@ -107,19 +106,7 @@ public class SplitCoreFrameBenchmarks
     public void Setup()
     {
         const int Massive = 4000;
-        core = new OrxCore(Integrators.Type.LEAPFROG, VyrUnits.Units.DL, 1, 1, Massive + 32, 0) { DEBUG = false };
-        var rng = new Random(7);
-        core.BodyAdd(default, default, 1.0, false);
-        for (int i = 1; i < Massive; i++)
-        {
-            double radius = 1 + 9 * rng.NextDouble(), angle = 2 * Math.PI * rng.NextDouble();
-            double speed = Math.Sqrt(1.0 / radius);
-            var r = new Vector3d(radius * Math.Cos(angle), radius * Math.Sin(angle), 0);
-            var v = new Vector3d(-speed * Math.Sin(angle), speed * Math.Cos(angle), 0);
-            core.BodyAdd(r, v, 1e-9, false);
-        }
-        core.TrajectorySetup(1, 100, Enumerable.Range(0, 10).ToList());
-        core.OrqTrajectory()!.DEBUG = false;
+        core = CoreFrameBenchmarks.RingCore(Massive, 0, Massive + 32);
         frame = core.Dt();
         if (!AllCores)
             inline = JobScheduler.Inline();

@@ -168,7 +168,7 @@ public partial class OrxCore
         int dropped = masterManeuverList.RemoveAll(q => q.id == id || q.centerIndex == id);
         if (dropped == 0)
             return;
-        pendingManeuvers.RemoveAll(m => !masterManeuverList.Exists(q => q.uniqueId == m.uniqueId));
+        pendingManeuvers.RemoveAll(m => IndexOfManeuver(masterManeuverList, m.uniqueId) < 0);
         RefillManeuverQueue(orxPhysicsJob.maneuvers, masterManeuverList);
         if (!trajectory)
             Log.Info(string.Format(CultureInfo.InvariantCulture, "Dropped {0} pending maneuvers of or about removed body {1}", dropped, id));

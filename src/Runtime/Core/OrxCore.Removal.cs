@@ -303,20 +303,8 @@ public partial class OrxCore
     }
 
     /// <summary>A copy of the force's parameter records; null while running or for a force id not in use.</summary>
-    public Vector3d[]? ExternalAccelerationData(int extAccelId)
-    {
-        if (running)
-        {
-            Log.Error("Cannot read force data while running");
-            return null;
-        }
-        if (!extAccels.Contains(extAccelId))
-        {
-            ForceRefused(extAccelId);
-            return null;
-        }
-        return ExternalAccel.ExtAccelData(ref orxPhysicsJob, extAccelId);
-    }
+    public Vector3d[]? ExternalAccelerationData(int extAccelId) =>
+        ForceDataReachable(extAccelId, "read") ? ExternalAccel.ExtAccelData(ref orxPhysicsJob, extAccelId) : null;
 
     /// <summary>
     /// <see cref="ExternalAccelerationData(int)"/> into the caller's array, for code that reads a force
@@ -326,16 +314,8 @@ public partial class OrxCore
     public bool ExternalAccelerationData(int extAccelId, Vector3d[] into)
     {
         ArgumentNullException.ThrowIfNull(into);
-        if (running)
-        {
-            Log.Error("Cannot read force data while running");
+        if (!ForceDataReachable(extAccelId, "read"))
             return false;
-        }
-        if (!extAccels.Contains(extAccelId))
-        {
-            ForceRefused(extAccelId);
-            return false;
-        }
         ExternalAccel.EADesc desc = orxPhysicsJob.extADesc[extAccelId];
         if (into.Length != desc.paramLen)
         {
@@ -351,16 +331,8 @@ public partial class OrxCore
     public void ExternalAccelerationDataUpdate(int extAccelId, Vector3d[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        if (running)
-        {
-            Log.Error("Cannot update force data while running");
+        if (!ForceDataReachable(extAccelId, "update"))
             return;
-        }
-        if (!extAccels.Contains(extAccelId))
-        {
-            ForceRefused(extAccelId);
-            return;
-        }
         if (!InputChecks.IsFinite(data))
         {
             ForceDataRefused(orxPhysicsJob.extADesc[extAccelId].bodyId);
@@ -385,6 +357,25 @@ public partial class OrxCore
         extAccelPool.Free(extAccelId);
         ExtAccelIndexUpdate();
         AccelerationsDueMark();
+    }
+
+    /// <summary>
+    /// True when the records of force <paramref name="extAccelId"/> may be read or written now; false,
+    /// with an error line, while running (the job may be writing them) or for a force id not in use.
+    /// </summary>
+    private bool ForceDataReachable(int extAccelId, string access)
+    {
+        if (running)
+        {
+            Log.Error("Cannot " + access + " force data while running");
+            return false;
+        }
+        if (!extAccels.Contains(extAccelId))
+        {
+            ForceRefused(extAccelId);
+            return false;
+        }
+        return true;
     }
 
     private static void ForceDataRefused(int bodyId) =>

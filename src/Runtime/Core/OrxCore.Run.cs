@@ -53,17 +53,21 @@ public partial class OrxCore
         if (trajReset)
             TrajectoryReset();
         orxPhysConfig[T_END_PARAM] = tUntilWorld * orxScaler.worldToOrxTime;
-        AccelerationsComputeIfDue();
-        running = true;
-        jobHandle = jobRunner.Schedule(orxPhysicsJob);
+        JobStart();
         if (orxTrajectory != null)
         {
             OrxCore copy = orxTrajectory;
             copy.orxPhysConfig[T_END_PARAM] = tUntilWorld * copy.orxScaler.worldToOrxTime + copy.traj_timeAheadOrx;
-            copy.AccelerationsComputeIfDue();
-            copy.running = true;
-            copy.jobHandle = copy.jobRunner.Schedule(copy.orxPhysicsJob);
+            copy.JobStart();
         }
+    }
+
+    /// <summary>Hands a copy of the step record to a worker; the core is running from now on.</summary>
+    private void JobStart()
+    {
+        AccelerationsComputeIfDue();
+        running = true;
+        jobHandle = jobRunner.Schedule(orxPhysicsJob);
     }
 
     /// <summary>

@@ -174,9 +174,7 @@ public partial class OrxCore
     {
         if (!PrepareRecordRun(tUntilWorld, timePoints, bodies))
             return;
-        AccelerationsComputeIfDue();
-        running = true;
-        jobHandle = jobRunner.Schedule(orxPhysicsJob);
+        JobStart();
         // The job runs on its own copy of the record.
         orxPhysicsJob.SetMode(modeBeforeRecord);
     }

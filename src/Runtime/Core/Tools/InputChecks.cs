@@ -2,7 +2,8 @@ namespace Runtime.Core.Tools;
 
 /// <summary>
 /// Checks of the numbers that enter the core: one NaN or infinity in a state, mass or parameter
-/// spreads through the pair sums to every body in the next step, so each door refuses them.
+/// spreads through the pair sums to every body in the next step, so each door refuses them. The
+/// solvers check what they hand out with the same tests.
 /// </summary>
 internal static class InputChecks
 {

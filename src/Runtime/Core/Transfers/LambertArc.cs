@@ -1,4 +1,5 @@
 using Runtime.Core.Propagators;
+using Runtime.Core.Tools;
 
 namespace Runtime.Core.Transfers;
 
@@ -34,9 +35,7 @@ internal static class LambertArc
         return false;
     }
 
-    private static bool IsUsablePoint(Vector3d r) => IsFinite(r) && r.LengthSquared() > 0;
-
-    public static bool IsFinite(Vector3d v) => double.IsFinite(v.x) && double.IsFinite(v.y) && double.IsFinite(v.z);
+    private static bool IsUsablePoint(Vector3d r) => InputChecks.IsFinite(r) && r.LengthSquared() > 0;
 
     /// <summary>Whether the target orbit can be moved along: given, with a non-zero semi-major axis.</summary>
     public static bool HasTargetOrbit(Orbital.COE? toOrbit) => toOrbit != null && toOrbit.a != 0;

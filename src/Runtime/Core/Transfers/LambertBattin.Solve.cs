@@ -1,3 +1,5 @@
+using Runtime.Core.Tools;
+
 namespace Runtime.Core.Transfers;
 
 public partial class LambertBattin
@@ -58,7 +60,7 @@ public partial class LambertBattin
             v1New = F * (r2 - r1 + r1 * (w / magR1));
             v2New = F * (r2 - r1 - r2 * (w / magR2));
         }
-        if (!LambertArc.IsFinite(v1New) || !LambertArc.IsFinite(v2New))
+        if (!InputChecks.IsFinite(v1New) || !InputChecks.IsFinite(v2New))
             return NOT_CONVERGED;
 
         int result = checkPlanetRadius && Orbital.CheckHitPlanet(planetRadius, mu, r1, v1New, r2, v2New, 0) ? IMPACT : OK;

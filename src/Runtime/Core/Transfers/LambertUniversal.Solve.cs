@@ -1,3 +1,5 @@
+using Runtime.Core.Tools;
+
 namespace Runtime.Core.Transfers;
 
 public partial class LambertUniversal
@@ -104,7 +106,7 @@ public partial class LambertUniversal
         double G = 1 / (A * double.Sqrt(y / mu));
         v1t = G * (r2 - f * r1);
         Vector3d v2t = G * (gdot * r2 - r1);
-        if (!LambertArc.IsFinite(v1t) || !LambertArc.IsFinite(v2t))
+        if (!InputChecks.IsFinite(v1t) || !InputChecks.IsFinite(v2t))
             return ComputeError.G_NOT_CONVERGED;
 
         ComputeError result = checkPlanetRadius && Orbital.CheckHitPlanet(planetRadius, mu, r1, v1t, r2, v2t, 0)

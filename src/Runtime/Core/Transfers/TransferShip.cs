@@ -1,3 +1,5 @@
+using Runtime.Core.Tools;
+
 namespace Runtime.Core.Transfers;
 
 /// <summary>
@@ -188,7 +190,7 @@ public partial class TransferShip
     {
         foreach (OrxManeuver m in maneuvers)
         {
-            if (!double.IsFinite(m.t_relative) || !double.IsFinite(m.velocityParam.x + m.velocityParam.y + m.velocityParam.z))
+            if (!double.IsFinite(m.t_relative) || !InputChecks.IsFinite(m.velocityParam))
                 return false;
         }
         return true;
