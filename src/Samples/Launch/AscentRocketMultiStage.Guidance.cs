@@ -3,6 +3,7 @@ using Platform.Numerics;
 using Runtime.Core;
 using Runtime.Core.ExternalAcceleration;
 using Runtime.InScene.Display;
+using static Samples.Common.SceneVectors;
 
 namespace Samples.Launch;
 

@@ -8,6 +8,7 @@ using Runtime.Core.ExternalAcceleration;
 using Runtime.Core.Propagators.Ephemeris;
 using Runtime.InScene;
 using Runtime.InScene.Display;
+using static Samples.Common.SceneVectors;
 using Propagator = Runtime.Core.OrxPhysicsCore.Propagator;
 
 namespace Samples.Launch;
@@ -440,13 +441,6 @@ public partial class AscentRocketMultiStage
     private Vector3 PhysicsFromScene(Vector3 r) => BoosterExtensions.MapFromScene(sceneDisplay!, r, -1);
 
     private Vector3d PhysicsDirection(Vector3 d) => BoosterExtensions.ToDouble3(BoosterExtensions.MapDirectionFromScene(sceneDisplay!, d));
-
-    /// <summary>The unit vector, or zero for a vector too short to give a direction.</summary>
-    private static Vector3 Normalised(Vector3 v)
-    {
-        float length = v.Length();
-        return length > 1e-5f ? v / length : Vector3.Zero;
-    }
 
     /// <summary>Writes the steering times; a span that is not positive gets the smallest one, so the law ends at once.</summary>
     private static void SteeringTimesSet(Vector3d[] data, double start, double end)
