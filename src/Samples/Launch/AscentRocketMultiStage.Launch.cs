@@ -283,7 +283,6 @@ public partial class AscentRocketMultiStage
         }
         int newId = ReAdd(orx, id, centreId, Propagator.GRAVITY);
         parent!.zelBody!.propagator = Propagator.GRAVITY;
-        BoosterExtensions.UpdateBodyTypeOfOrqTrajectoryBodies(orx, id);
         if (newId >= 0)
             AddEngine(id, orx, zelController!.defaultUnits);
         centerMu = orx.MuWorld(centreId);
@@ -294,7 +293,8 @@ public partial class AscentRocketMultiStage
 
     /// <summary>
     /// Removes a body and adds it again at its state relative to the centre with another propagator;
-    /// the id must come back the same (the error line says when it did not). Returns the new id.
+    /// the id must come back the same (the error line says when it did not), and the look-ahead copy
+    /// learns the body's new kind. Returns the new id.
     /// </summary>
     private int ReAdd(OrxCore orx, int id, int centreId, Propagator prop)
     {
@@ -304,6 +304,7 @@ public partial class AscentRocketMultiStage
         int newId = orx.BodyAddInOrbitWithRVRelative(scratchState.r - scratchCentre.r, scratchState.v - scratchCentre.v, centreId, prop, 0, false, 0);
         if (newId != id)
             Log.Error(ReAddIdChanged);
+        BoosterExtensions.UpdateBodyTypeOfOrqTrajectoryBodies(orx, id);
         return newId;
     }
 
