@@ -181,7 +181,7 @@ public partial class AscentRocketMultiStage
         ArgumentNullException.ThrowIfNull(data);
         OrxCore? orx = Orx;
         int n = BoosterExtensions.GetNumStages(data);
-        int sb = Booster.STAGE_SIZE * n + 1;
+        int sb = Booster.SteeringBase(n);
         if (orx == null || n < 1 || sb + Booster.PTABLE >= data.Length)
             return;
         data[sb] = new Vector3d((int)mode, 0, 0);
