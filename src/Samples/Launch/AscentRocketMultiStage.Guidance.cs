@@ -3,6 +3,7 @@ using Platform.Numerics;
 using Runtime.Core;
 using Runtime.Core.ExternalAcceleration;
 using Runtime.InScene.Display;
+using static Samples.Common.SceneVectors;
 
 namespace Samples.Launch;
 
@@ -180,7 +181,7 @@ public partial class AscentRocketMultiStage
         ArgumentNullException.ThrowIfNull(data);
         OrxCore? orx = Orx;
         int n = BoosterExtensions.GetNumStages(data);
-        int sb = Booster.STAGE_SIZE * n + 1;
+        int sb = Booster.SteeringBase(n);
         if (orx == null || n < 1 || sb + Booster.PTABLE >= data.Length)
             return;
         data[sb] = new Vector3d((int)mode, 0, 0);
@@ -234,13 +235,14 @@ public partial class AscentRocketMultiStage
     /// <summary>The AUTO strategy's frame: the injection test, then one step of its stage machine.</summary>
     private void OnOffStrategy(OrxCore orx, object? arg)
     {
-        if (!StrategyMayRun(CtrollerMode.AUTO, out int s))
+        if (!StrategyMayRun(CtrollerMode.AUTO))
             return;
         switch (onOffStrategyStage)
         {
             case StrategyStage.One:
                 if (apoapsis >= targetOrbitAltitude + EarthRadiusKm)
                 {
+                    int s = GetActiveStage();
                     ManualThrottle(0);
                     powerOffEvent.Raise(s);
                     Vector3d r1 = Orbital.RVForOrbitPoint(coe, Orbital.OrbitPoint.APOAPSIS, 0).r;
@@ -254,6 +256,7 @@ public partial class AscentRocketMultiStage
                 CoastSteering(orx);
                 if ((apoapsis - EarthRadiusKm) * k2 >= double.Abs(rv.r.Length() - apoapsis))
                 {
+                    int s = GetActiveStage();
                     ManualThrottle(1);
                     powerOnEvent.Raise(s);
                     t_final += orx.TimeOrx() - beginTimeToApogee;
@@ -309,7 +312,7 @@ public partial class AscentRocketMultiStage
     /// <summary>The MANUAL strategy's frame: the injection test, then one step of its stage machine.</summary>
     private void ManualStrategy(OrxCore orx, object? arg)
     {
-        if (!StrategyMayRun(CtrollerMode.MANUAL, out _))
+        if (!StrategyMayRun(CtrollerMode.MANUAL))
             return;
         double altitude = rv.r.Length() - EarthRadiusKm;
         switch (manualStrategyStage)
@@ -350,20 +353,20 @@ public partial class AscentRocketMultiStage
     /// <summary>
     /// What both strategies do first: nothing in another mode or while the side booster still burns;
     /// the orbit injection test (engine cut, then the remaining stages dropped one a frame); and true
-    /// when the stage machine may take its step, which it never does after injection.
+    /// when the stage machine may take its step, which it never does after injection. The stage number
+    /// the power events carry is read from the block only when one is raised.
     /// </summary>
-    private bool StrategyMayRun(CtrollerMode own, out int stage)
+    private bool StrategyMayRun(CtrollerMode own)
     {
-        stage = -1;
         if (mode != own)
             return false;
         if (booster != null && booster.Get<ZelDisplayBody>() == null)
             return false;
-        stage = GetActiveStage();
         double target = targetOrbitAltitude + EarthRadiusKm;
         double periapsisNeeded = own == CtrollerMode.AUTO ? targetOrbitAltitude * k3 + EarthRadiusKm : target;
         if (!isOrbitInjection && coe.a >= target && !isAllsep && periapsis >= periapsisNeeded)
         {
+            int stage = GetActiveStage();
             ManualThrottle(0);
             EngineOff();
             powerOffEvent.Raise(stage);

@@ -8,6 +8,7 @@ using Runtime.Core.ExternalAcceleration;
 using Runtime.Core.Propagators.Ephemeris;
 using Runtime.InScene;
 using Runtime.InScene.Display;
+using static Samples.Common.SceneVectors;
 using Propagator = Runtime.Core.OrxPhysicsCore.Propagator;
 
 namespace Samples.Launch;
@@ -282,7 +283,6 @@ public partial class AscentRocketMultiStage
         }
         int newId = ReAdd(orx, id, centreId, Propagator.GRAVITY);
         parent!.zelBody!.propagator = Propagator.GRAVITY;
-        BoosterExtensions.UpdateBodyTypeOfOrqTrajectoryBodies(orx, id);
         if (newId >= 0)
             AddEngine(id, orx, zelController!.defaultUnits);
         centerMu = orx.MuWorld(centreId);
@@ -293,7 +293,8 @@ public partial class AscentRocketMultiStage
 
     /// <summary>
     /// Removes a body and adds it again at its state relative to the centre with another propagator;
-    /// the id must come back the same (the error line says when it did not). Returns the new id.
+    /// the id must come back the same (the error line says when it did not), and the look-ahead copy
+    /// learns the body's new kind. Returns the new id.
     /// </summary>
     private int ReAdd(OrxCore orx, int id, int centreId, Propagator prop)
     {
@@ -303,6 +304,7 @@ public partial class AscentRocketMultiStage
         int newId = orx.BodyAddInOrbitWithRVRelative(scratchState.r - scratchCentre.r, scratchState.v - scratchCentre.v, centreId, prop, 0, false, 0);
         if (newId != id)
             Log.Error(ReAddIdChanged);
+        BoosterExtensions.UpdateBodyTypeOfOrqTrajectoryBodies(orx, id);
         return newId;
     }
 
@@ -440,13 +442,6 @@ public partial class AscentRocketMultiStage
     private Vector3 PhysicsFromScene(Vector3 r) => BoosterExtensions.MapFromScene(sceneDisplay!, r, -1);
 
     private Vector3d PhysicsDirection(Vector3 d) => BoosterExtensions.ToDouble3(BoosterExtensions.MapDirectionFromScene(sceneDisplay!, d));
-
-    /// <summary>The unit vector, or zero for a vector too short to give a direction.</summary>
-    private static Vector3 Normalised(Vector3 v)
-    {
-        float length = v.Length();
-        return length > 1e-5f ? v / length : Vector3.Zero;
-    }
 
     /// <summary>Writes the steering times; a span that is not positive gets the smallest one, so the law ends at once.</summary>
     private static void SteeringTimesSet(Vector3d[] data, double start, double end)

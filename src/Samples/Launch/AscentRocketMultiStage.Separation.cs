@@ -193,7 +193,6 @@ public partial class AscentRocketMultiStage
             return;
         BoosterExtensions.UpdateBodyTypeOfOrqTrajectoryBodies(orx, id);
         ReAdd(orx, id, centreId, Propagator.GRAVITY);
-        BoosterExtensions.UpdateBodyTypeOfOrqTrajectoryBodies(orx, id);
         body.propagator = Propagator.GRAVITY;
         body.centerBody = CentreBody();
     }
@@ -226,7 +225,6 @@ public partial class AscentRocketMultiStage
                 continue;
             ReAdd(orx, id, centreId, Propagator.FIXED);
             body.propagator = Propagator.FIXED;
-            BoosterExtensions.UpdateBodyTypeOfOrqTrajectoryBodies(orx, id);
             // ReAdd read the centre's state over the shared scratch.
             orx.StateById(centreId, ref scratchCentre, false);
         }

@@ -28,14 +28,14 @@ public static class BoosterExtensions
     public static int GetNumStages(Vector3d[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        return data.Length > 0 ? (int)data[0].x >> 8 : 0;
+        return data.Length > 0 ? Booster.NumStages(data[0]) : 0;
     }
 
     /// <summary>The active stage in the block's header (its low 8 bits).</summary>
     public static int GetActiveStage(Vector3d[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        return data.Length > 0 ? (int)data[0].x & Booster.ACTIVE_STAGE_MASK : -1;
+        return data.Length > 0 ? Booster.ActiveStage(data[0]) : -1;
     }
 
     /// <summary>True when the block's last stage has run dry.</summary>
@@ -101,7 +101,7 @@ public static class BoosterExtensions
     public static void LinearTangentECPitchUpdate(double theta0Deg, Vector3d[] data)
     {
         int n = GetNumStages(data);
-        int at = STAGE_SIZE * n + 1 + Booster.PTABLE;
+        int at = Booster.SteeringBase(n) + Booster.PTABLE;
         if (n >= 1 && at < data.Length)
             data[at].x = double.Tan(theta0Deg * double.Pi / 180);
     }
@@ -259,7 +259,7 @@ public static class BoosterExtensions
     {
         ArgumentNullException.ThrowIfNull(data);
         int n = GetNumStages(data);
-        int k = STAGE_SIZE * stage + 1;
+        int k = Booster.StageBase(stage);
         return stage >= 0 && stage < n && k + THRUST < data.Length ? k : null;
     }
 }

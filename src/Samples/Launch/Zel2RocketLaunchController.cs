@@ -88,25 +88,6 @@ public class Zel2RocketLaunchController : SceneComponent
     }
 
     /// <summary>The label text for the three values (doubles in their shortest form) in <paramref name="into"/>.</summary>
-    public static ReadOnlySpan<char> FormatLabel(Span<char> into, double launch, double world, double yaw)
-    {
-        int n = 0;
-        n += Append(into[n..], LaunchTimePart);
-        n += Append(into[n..], launch);
-        n += Append(into[n..], WorldTimePart);
-        n += Append(into[n..], world);
-        n += Append(into[n..], YawPart);
-        n += Append(into[n..], yaw);
-        return into[..n];
-    }
-
-    private static int Append(Span<char> into, string part)
-    {
-        int n = Math.Min(part.Length, into.Length);
-        part.AsSpan(0, n).CopyTo(into);
-        return n;
-    }
-
-    private static int Append(Span<char> into, double value) =>
-        value.TryFormat(into, out int written, default, CultureInfo.InvariantCulture) ? written : 0;
+    public static ReadOnlySpan<char> FormatLabel(Span<char> into, double launch, double world, double yaw) =>
+        new SpanText(into).Add(LaunchTimePart).Add(launch).Add(WorldTimePart).Add(world).Add(YawPart).Add(yaw).Written;
 }

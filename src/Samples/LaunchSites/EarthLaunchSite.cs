@@ -2,6 +2,7 @@ using System.Numerics;
 using Platform.Numerics;
 using Runtime.Core;
 using Runtime.Math;
+using static Samples.Common.SceneVectors;
 
 namespace Samples.LaunchSites;
 
@@ -120,12 +121,5 @@ public class EarthLaunchSite
         double theta = (90 - latitude) * DegToRadSingle;
         double phi = lambda * DegToRadSingle;
         return new Vector3d(radius * double.Sin(theta) * double.Cos(phi), radius * double.Sin(theta) * double.Sin(phi), radius * double.Cos(theta));
-    }
-
-    /// <summary>The unit vector, or zero for one of length 1e-5 or less.</summary>
-    private static Vector3 Normalised(Vector3 v)
-    {
-        float length = v.Length();
-        return length > 1e-5f ? v / length : Vector3.Zero;
     }
 }

@@ -82,11 +82,15 @@ public static partial class Booster
         public double burn_time_orx;
     }
 
-    private static int SteeringBase(int numStages) => STAGE_SIZE * numStages + 1;
+    /// <summary>The steering record's index in a block of <paramref name="numStages"/> stages.</summary>
+    public static int SteeringBase(int numStages) => STAGE_SIZE * numStages + 1;
 
-    private static int StageBase(int stage) => STAGE_SIZE * stage + 1;
+    /// <summary>The first record of stage <paramref name="stage"/> (from 0).</summary>
+    public static int StageBase(int stage) => STAGE_SIZE * stage + 1;
 
-    private static int NumStages(in Vector3d header) => (int)header.x >> 8;
+    /// <summary>The stage count in a header record.</summary>
+    public static int NumStages(in Vector3d header) => (int)header.x >> 8;
 
-    private static int ActiveStage(in Vector3d header) => (int)header.x & ACTIVE_STAGE_MASK;
+    /// <summary>The active stage in a header record.</summary>
+    public static int ActiveStage(in Vector3d header) => (int)header.x & ACTIVE_STAGE_MASK;
 }
