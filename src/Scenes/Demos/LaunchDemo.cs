@@ -12,7 +12,6 @@ using Samples.Launch;
 using Samples.LaunchSites;
 using Scenes.Launch;
 using Param = Samples.Launch.AscentRocketMultiStage.BoosterParam;
-using Propagator = Runtime.Core.OrxPhysicsCore.Propagator;
 
 namespace Scenes.Demos;
 
@@ -190,16 +189,7 @@ public static class LaunchDemo
     private static ZelDisplayBody AddEarth(Scene scene, SceneObject displayObject, Vector3 pad)
     {
         SceneObject earthObject = scene.CreateObject("Earth", displayObject);
-        var body = new ZelBody
-        {
-            mass = VyrUnits.earthMassKg,
-            radius = VyrUnits.earthRadiusKm,
-            propagator = Propagator.FIXED,
-            rotationRate = 2 * System.Math.PI / VyrUnits.SECS_PER_SIDEREAL_DAY,
-            rotationAxis = Vector3.UnitZ,
-        };
-        body.bodyInitData.units = VyrUnits.Units.SI_km;
-        earthObject.Attach(body);
+        earthObject.Attach(SpaceSceneParts.EarthBody());
         SceneObject model = scene.CreateObject("Earth model", earthObject);
         var surface = new Material("Earth") { Texture = PlanetTexture.Paint("Earth surface", PlanetTexture.Surface.Oceans, new Colour(0.35f, 0.6f, 1f)) };
         // Fine enough that the sphere lies within a kilometre of the true surface at the pad.
