@@ -1,6 +1,5 @@
 using System.Numerics;
 using Platform.Input;
-using Platform.Numerics;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.UI;
@@ -41,13 +40,7 @@ public static class ManeuverPlannerDemo
 
     public static Scene Build()
     {
-        var scene = new Scene(SceneName)
-        {
-            SkyMaterial = new Material("Space") { Colour = new Colour(0.01f, 0.012f, 0.03f) },
-        };
-        SceneObject light = scene.CreateObject("Starlight");
-        light.Rotation = Rotations.LookAlong(new Vector3(0.5f, -0.6f, 0.6f), Vector3.UnitY);
-        light.Attach(new Light { Kind = LightKind.Directional, Colour = new Colour(1f, 0.97f, 0.92f) });
+        Scene scene = SpaceSceneParts.SpaceScene(SceneName, new Colour(0.01f, 0.012f, 0.03f), new Vector3(0.5f, -0.6f, 0.6f));
 
         // The ship's orbit (a = 10) takes 20 s at zoom 1.
         (ZelController controller, SceneObject displayObject) = MissionSceneParts.Controller(scene, "Planner", 20);

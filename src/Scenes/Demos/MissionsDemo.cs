@@ -42,17 +42,11 @@ public static class MissionsDemo
 
     public static Scene Build()
     {
-        var scene = new Scene(SceneName)
-        {
-            SkyMaterial = new Material("Space") { Colour = new Colour(0.01f, 0.012f, 0.03f) },
-        };
+        Scene scene = SpaceSceneParts.SpaceScene(SceneName, new Colour(0.01f, 0.012f, 0.03f), new Vector3(0.4f, -0.8f, 0.45f));
         SceneObject cameraObject = scene.CreateObject("Main Camera");
         cameraObject.Position = new Vector3(0f, CameraHeight, 0f);
         cameraObject.Rotation = Rotations.LookAlong(-Vector3.UnitY, Vector3.UnitZ);
         Camera camera = cameraObject.Attach(new Camera { FieldOfView = FieldOfView, FarClip = 400f });
-        SceneObject light = scene.CreateObject("Starlight");
-        light.Rotation = Rotations.LookAlong(new Vector3(0.4f, -0.8f, 0.45f), Vector3.UnitY);
-        light.Attach(new Light { Kind = LightKind.Directional, Colour = new Colour(1f, 0.97f, 0.92f) });
 
         Missions(scene, camera);
         Rails(scene);
