@@ -260,8 +260,7 @@ public static class LaunchDemo
             Material = new Material("Booster") { Colour = new Colour(0.9f, 0.55f, 0.2f) },
         });
         SceneObject flame = scene.CreateObject("Flame", root);
-        var fire = new Material("Flame") { Colour = new Colour(1f, 0.65f, 0.25f, 0.85f) };
-        fire.SetFloat(Material.EmissionProperty, 1f);
+        Material fire = SpaceSceneParts.Glow("Flame", new Colour(1f, 0.65f, 0.25f, 0.85f));
         flame.Attach(new MeshView { Mesh = Mesh.Lathe("Flame", [new(0f, -0.09f), new(0.6f * RocketRadius, -0.03f), new(0.75f * RocketRadius, 0f)]), Material = fire });
         flame.SetActive(false);
         return (root.Attach(new ZelDisplayBody { scaleUsingBodyRadius = false }), stages, booster, fairing, flame, seats);
@@ -416,9 +415,7 @@ public static class LaunchDemo
         SceneObject marker = OnPlotLayer(scene.CreateObject(name, displayObject));
         SceneObject ball = OnPlotLayer(scene.CreateObject(name + " ball", marker));
         ball.LocalScale = new Vector3(2 * radius);
-        var glow = new Material(name) { Colour = colour };
-        glow.SetFloat(Material.EmissionProperty, 1f);
-        ball.Attach(new MeshView { Mesh = Mesh.Sphere(16, 8), Material = glow });
+        ball.Attach(new MeshView { Mesh = Mesh.Sphere(16, 8), Material = SpaceSceneParts.Glow(name, colour) });
         return (marker, marker.Attach(new ZelDisplayBody { scaleUsingBodyRadius = false }));
     }
 

@@ -78,7 +78,7 @@ public static class ManeuverPlannerDemo
         arc.Attach(new ZelDisplayOrbitSegment());
         SceneObject ball = templates.CreateObject("Burn", marker);
         ball.LocalScale = new Vector3(0.55f);
-        ball.Attach(new MeshView { Mesh = Mesh.Sphere(12, 8), Material = MissionSceneParts.Glow("Burn", Colour.White) });
+        ball.Attach(new MeshView { Mesh = Mesh.Sphere(12, 8), Material = SpaceSceneParts.Glow("Burn", Colour.White) });
         return marker;
     }
 

@@ -78,7 +78,7 @@ public static class MissionsDemo
         SceneObject target = scene.CreateObject("Target");
         SceneObject targetModel = scene.CreateObject("Target model", target);
         targetModel.LocalScale = new Vector3(1.6f);
-        targetModel.Attach(new MeshView { Mesh = Mesh.Sphere(12, 8), Material = MissionSceneParts.Glow("Target", new Colour(1f, 0.35f, 0.3f)) });
+        targetModel.Attach(new MeshView { Mesh = Mesh.Sphere(12, 8), Material = SpaceSceneParts.Glow("Target", new Colour(1f, 0.35f, 0.3f)) });
         controller.Owner.Attach(new ShipToPointController
         {
             sceneCamera = camera,
@@ -145,7 +145,7 @@ public static class MissionsDemo
         SceneObject centre = scene.CreateObject("Recorded centre");
         centre.Position = RecordingAt;
         centre.LocalScale = new Vector3(2f);
-        centre.Attach(new MeshView { Mesh = Mesh.Sphere(12, 8), Material = MissionSceneParts.Glow("Recorded centre", new Colour(1f, 0.85f, 0.5f)) });
+        centre.Attach(new MeshView { Mesh = Mesh.Sphere(12, 8), Material = SpaceSceneParts.Glow("Recorded centre", new Colour(1f, 0.85f, 0.5f)) });
         Text(scene, RecordingAt + new Vector3(0f, 0f, 30f), "A recorded run on a core of its own", new Colour(1f, 0.8f, 0.7f));
     }
 
