@@ -12,7 +12,6 @@ using Samples.Launch;
 using Samples.LaunchSites;
 using Scenes.Launch;
 using Param = Samples.Launch.AscentRocketMultiStage.BoosterParam;
-using Propagator = Runtime.Core.OrxPhysicsCore.Propagator;
 
 namespace Scenes.Demos;
 
@@ -190,16 +189,7 @@ public static class LaunchDemo
     private static ZelDisplayBody AddEarth(Scene scene, SceneObject displayObject, Vector3 pad)
     {
         SceneObject earthObject = scene.CreateObject("Earth", displayObject);
-        var body = new ZelBody
-        {
-            mass = VyrUnits.earthMassKg,
-            radius = VyrUnits.earthRadiusKm,
-            propagator = Propagator.FIXED,
-            rotationRate = 2 * System.Math.PI / VyrUnits.SECS_PER_SIDEREAL_DAY,
-            rotationAxis = Vector3.UnitZ,
-        };
-        body.bodyInitData.units = VyrUnits.Units.SI_km;
-        earthObject.Attach(body);
+        earthObject.Attach(SpaceSceneParts.EarthBody());
         SceneObject model = scene.CreateObject("Earth model", earthObject);
         var surface = new Material("Earth") { Texture = PlanetTexture.Paint("Earth surface", PlanetTexture.Surface.Oceans, new Colour(0.35f, 0.6f, 1f)) };
         // Fine enough that the sphere lies within a kilometre of the true surface at the pad.
@@ -270,8 +260,7 @@ public static class LaunchDemo
             Material = new Material("Booster") { Colour = new Colour(0.9f, 0.55f, 0.2f) },
         });
         SceneObject flame = scene.CreateObject("Flame", root);
-        var fire = new Material("Flame") { Colour = new Colour(1f, 0.65f, 0.25f, 0.85f) };
-        fire.SetFloat(Material.EmissionProperty, 1f);
+        Material fire = SpaceSceneParts.Glow("Flame", new Colour(1f, 0.65f, 0.25f, 0.85f));
         flame.Attach(new MeshView { Mesh = Mesh.Lathe("Flame", [new(0f, -0.09f), new(0.6f * RocketRadius, -0.03f), new(0.75f * RocketRadius, 0f)]), Material = fire });
         flame.SetActive(false);
         return (root.Attach(new ZelDisplayBody { scaleUsingBodyRadius = false }), stages, booster, fairing, flame, seats);
@@ -426,9 +415,7 @@ public static class LaunchDemo
         SceneObject marker = OnPlotLayer(scene.CreateObject(name, displayObject));
         SceneObject ball = OnPlotLayer(scene.CreateObject(name + " ball", marker));
         ball.LocalScale = new Vector3(2 * radius);
-        var glow = new Material(name) { Colour = colour };
-        glow.SetFloat(Material.EmissionProperty, 1f);
-        ball.Attach(new MeshView { Mesh = Mesh.Sphere(16, 8), Material = glow });
+        ball.Attach(new MeshView { Mesh = Mesh.Sphere(16, 8), Material = SpaceSceneParts.Glow(name, colour) });
         return (marker, marker.Attach(new ZelDisplayBody { scaleUsingBodyRadius = false }));
     }
 

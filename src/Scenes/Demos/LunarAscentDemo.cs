@@ -61,13 +61,7 @@ public static class LunarAscentDemo
     public static Scene Build()
     {
         TextResources.Current.Add(PitchTableName, PitchTable);
-        var scene = new Scene(SceneName)
-        {
-            SkyMaterial = new Material("Space") { Colour = new Colour(0.006f, 0.008f, 0.018f) },
-        };
-        SceneObject sun = scene.CreateObject("Sunlight");
-        sun.Rotation = Rotations.LookAlong(new Vector3(-0.7f, -0.35f, 0.6f), Vector3.UnitY);
-        sun.Attach(new Light { Kind = LightKind.Directional, Colour = new Colour(1f, 0.97f, 0.92f) });
+        Scene scene = SpaceSceneParts.SpaceScene(SceneName, new Colour(0.006f, 0.008f, 0.018f), new Vector3(-0.7f, -0.35f, 0.6f));
 
         ZelDisplay display = MoonController(scene);
         var moonBody = new ZelBody { mass = MoonMu / VyrUnits.GForUnits(VyrUnits.Units.SI_km), radius = MoonRadius, propagator = Propagator.FIXED };

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Platform.Input;
-using Platform.Numerics;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.UI;
@@ -41,13 +40,7 @@ public static class ManeuverPlannerDemo
 
     public static Scene Build()
     {
-        var scene = new Scene(SceneName)
-        {
-            SkyMaterial = new Material("Space") { Colour = new Colour(0.01f, 0.012f, 0.03f) },
-        };
-        SceneObject light = scene.CreateObject("Starlight");
-        light.Rotation = Rotations.LookAlong(new Vector3(0.5f, -0.6f, 0.6f), Vector3.UnitY);
-        light.Attach(new Light { Kind = LightKind.Directional, Colour = new Colour(1f, 0.97f, 0.92f) });
+        Scene scene = SpaceSceneParts.SpaceScene(SceneName, new Colour(0.01f, 0.012f, 0.03f), new Vector3(0.5f, -0.6f, 0.6f));
 
         // The ship's orbit (a = 10) takes 20 s at zoom 1.
         (ZelController controller, SceneObject displayObject) = MissionSceneParts.Controller(scene, "Planner", 20);
@@ -85,7 +78,7 @@ public static class ManeuverPlannerDemo
         arc.Attach(new ZelDisplayOrbitSegment());
         SceneObject ball = templates.CreateObject("Burn", marker);
         ball.LocalScale = new Vector3(0.55f);
-        ball.Attach(new MeshView { Mesh = Mesh.Sphere(12, 8), Material = MissionSceneParts.Glow("Burn", Colour.White) });
+        ball.Attach(new MeshView { Mesh = Mesh.Sphere(12, 8), Material = SpaceSceneParts.Glow("Burn", Colour.White) });
         return marker;
     }
 

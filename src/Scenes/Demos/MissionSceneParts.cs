@@ -52,14 +52,6 @@ internal static class MissionSceneParts
         return body;
     }
 
-    /// <summary>A material that glows in its colour whatever the light.</summary>
-    public static Material Glow(string name, Colour colour)
-    {
-        var material = new Material(name) { Colour = colour };
-        material.SetFloat(Material.EmissionProperty, 1f);
-        return material;
-    }
-
     /// <summary>A ship: a glowing ball of <paramref name="size"/> scene units on a new object, shown by a body display.</summary>
     public static ZelBody Ship(Scene scene, SceneObject parent, string name, ZelBody body, Colour colour, float size)
     {
@@ -67,7 +59,7 @@ internal static class MissionSceneParts
         o.Attach(body);
         SceneObject model = scene.CreateObject(name + " model", o);
         model.LocalScale = new Vector3(size);
-        model.Attach(new MeshView { Mesh = Mesh.Sphere(12, 8), Material = Glow(name, colour) });
+        model.Attach(new MeshView { Mesh = Mesh.Sphere(12, 8), Material = SpaceSceneParts.Glow(name, colour) });
         o.Attach(new Runtime.InScene.Display.ZelDisplayBody { displayGO = model, scaleUsingBodyRadius = false });
         return body;
     }

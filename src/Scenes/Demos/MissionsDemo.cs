@@ -42,17 +42,11 @@ public static class MissionsDemo
 
     public static Scene Build()
     {
-        var scene = new Scene(SceneName)
-        {
-            SkyMaterial = new Material("Space") { Colour = new Colour(0.01f, 0.012f, 0.03f) },
-        };
+        Scene scene = SpaceSceneParts.SpaceScene(SceneName, new Colour(0.01f, 0.012f, 0.03f), new Vector3(0.4f, -0.8f, 0.45f));
         SceneObject cameraObject = scene.CreateObject("Main Camera");
         cameraObject.Position = new Vector3(0f, CameraHeight, 0f);
         cameraObject.Rotation = Rotations.LookAlong(-Vector3.UnitY, Vector3.UnitZ);
         Camera camera = cameraObject.Attach(new Camera { FieldOfView = FieldOfView, FarClip = 400f });
-        SceneObject light = scene.CreateObject("Starlight");
-        light.Rotation = Rotations.LookAlong(new Vector3(0.4f, -0.8f, 0.45f), Vector3.UnitY);
-        light.Attach(new Light { Kind = LightKind.Directional, Colour = new Colour(1f, 0.97f, 0.92f) });
 
         Missions(scene, camera);
         Rails(scene);
@@ -84,7 +78,7 @@ public static class MissionsDemo
         SceneObject target = scene.CreateObject("Target");
         SceneObject targetModel = scene.CreateObject("Target model", target);
         targetModel.LocalScale = new Vector3(1.6f);
-        targetModel.Attach(new MeshView { Mesh = Mesh.Sphere(12, 8), Material = MissionSceneParts.Glow("Target", new Colour(1f, 0.35f, 0.3f)) });
+        targetModel.Attach(new MeshView { Mesh = Mesh.Sphere(12, 8), Material = SpaceSceneParts.Glow("Target", new Colour(1f, 0.35f, 0.3f)) });
         controller.Owner.Attach(new ShipToPointController
         {
             sceneCamera = camera,
@@ -151,7 +145,7 @@ public static class MissionsDemo
         SceneObject centre = scene.CreateObject("Recorded centre");
         centre.Position = RecordingAt;
         centre.LocalScale = new Vector3(2f);
-        centre.Attach(new MeshView { Mesh = Mesh.Sphere(12, 8), Material = MissionSceneParts.Glow("Recorded centre", new Colour(1f, 0.85f, 0.5f)) });
+        centre.Attach(new MeshView { Mesh = Mesh.Sphere(12, 8), Material = SpaceSceneParts.Glow("Recorded centre", new Colour(1f, 0.85f, 0.5f)) });
         Text(scene, RecordingAt + new Vector3(0f, 0f, 30f), "A recorded run on a core of its own", new Colour(1f, 0.8f, 0.7f));
     }
 

@@ -56,13 +56,7 @@ public static class OrbitsDemo
     public static Scene Build(int swarmSize)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(swarmSize);
-        var scene = new Scene(SceneName)
-        {
-            SkyMaterial = new Material("Space") { Colour = new Colour(0.01f, 0.012f, 0.03f) },
-        };
-        SceneObject light = scene.CreateObject("Starlight");
-        light.Rotation = Rotations.LookAlong(new Vector3(0.6f, -0.5f, 0.7f), Vector3.UnitY);
-        light.Attach(new Light { Kind = LightKind.Directional, Colour = new Colour(1f, 0.97f, 0.92f) });
+        Scene scene = SpaceSceneParts.SpaceScene(SceneName, new Colour(0.01f, 0.012f, 0.03f), new Vector3(0.6f, -0.5f, 0.7f));
 
         ZelDisplay planets = BuildPlanets(scene, swarmSize);
         BuildEarth(scene);

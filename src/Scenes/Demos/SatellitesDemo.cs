@@ -69,11 +69,9 @@ public static class SatellitesDemo
         body.bodyInitData.tleData = set.Text;
 
         Colour colour = ColourOf(set.Text);
-        var material = new Material(set.Name) { Colour = colour };
-        material.SetFloat(Material.EmissionProperty, 1f);
         SceneObject model = scene.CreateObject(set.Name + " model", o);
         model.LocalScale = new Vector3(SatelliteSize);
-        model.Attach(new MeshView { Mesh = mesh, Material = material });
+        model.Attach(new MeshView { Mesh = mesh, Material = SpaceSceneParts.Glow(set.Name, colour) });
         o.Attach(new ZelDisplayBody { displayGO = model, scaleUsingBodyRadius = false });
 
         SpaceSceneParts.OrbitLine(scene, body, earth, colour with { a = 0.75f }, OrbitWidth);

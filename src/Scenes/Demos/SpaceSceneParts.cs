@@ -139,15 +139,21 @@ internal static class SpaceSceneParts
         });
     }
 
+    /// <summary>A material that glows in its colour whatever the light.</summary>
+    public static Material Glow(string name, Colour colour)
+    {
+        var material = new Material(name) { Colour = colour };
+        material.SetFloat(Material.EmissionProperty, 1f);
+        return material;
+    }
+
     /// <summary>A small glowing ball at one point of an orbit.</summary>
     public static ZelDisplayOrbitPoint Marker(Scene scene, ZelDisplayOrbit orbit, Orbital.OrbitPoint point, Mesh mesh, Colour colour, float size)
     {
         SceneObject o = scene.CreateObject(orbit.Owner.Name + " " + point.ToString().ToLowerInvariant(), orbit.Owner);
-        var material = new Material(o.Name) { Colour = colour };
-        material.SetFloat(Material.EmissionProperty, 1f);
         SceneObject model = scene.CreateObject(o.Name + " model", o);
         model.LocalScale = new Vector3(size);
-        model.Attach(new MeshView { Mesh = mesh, Material = material });
+        model.Attach(new MeshView { Mesh = mesh, Material = Glow(o.Name, colour) });
         return o.Attach(new ZelDisplayOrbitPoint { displayOrbit = orbit, orbitPoint = point });
     }
 }

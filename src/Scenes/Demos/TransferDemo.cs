@@ -106,11 +106,9 @@ public static class TransferDemo
         body.bodyInitData.inclination = iDeg;
         body.bodyInitData.omega_uc = nodeDeg;
         body.bodyInitData.nu = nuDeg;
-        var material = new Material(name) { Colour = colour };
-        material.SetFloat(Material.EmissionProperty, 1f);
         SceneObject model = scene.CreateObject(name + " model", o);
         model.LocalScale = new Vector3(0.45f);
-        model.Attach(new MeshView { Mesh = Mesh.Sphere(12, 8), Material = material });
+        model.Attach(new MeshView { Mesh = Mesh.Sphere(12, 8), Material = SpaceSceneParts.Glow(name, colour) });
         Polyline? path = trajectory ? o.Attach(new Polyline { Colour = colour with { a = 0.9f }, StartWidth = PathWidth, EndWidth = PathWidth * 0.25f }) : null;
         o.Attach(new ZelDisplayBody { displayGO = model, scaleUsingBodyRadius = false, showTrajectory = trajectory, trajLine = path });
         SpaceSceneParts.OrbitLine(scene, body, planet, colour with { a = 0.55f }, OrbitWidth);
@@ -121,10 +119,8 @@ public static class TransferDemo
     private static void PointMarker(Scene scene, SceneObject parent, ZelDisplay display, Colour colour)
     {
         SceneObject marker = scene.CreateObject("Target point", parent);
-        var material = new Material("Target point") { Colour = colour };
-        material.SetFloat(Material.EmissionProperty, 1f);
         marker.LocalScale = new Vector3(0.3f);
-        marker.Attach(new MeshView { Mesh = Mesh.Sphere(10, 6), Material = material });
+        marker.Attach(new MeshView { Mesh = Mesh.Sphere(10, 6), Material = SpaceSceneParts.Glow("Target point", colour) });
         // Physics (x, y, z) is scene (x, z, y) at the display's scale 1 and position 0.
         marker.LocalPosition = new Vector3((float)TargetPoint.x, (float)TargetPoint.z, (float)TargetPoint.y);
         SpaceSceneParts.Label(scene, marker, "Target point", new Vector3(0f, -1.2f, 0f), LabelSize, colour);

@@ -137,29 +137,14 @@ public sealed class LaunchDirector : SceneComponent
     private ReadOnlySpan<char> Figures()
     {
         AscentRocketMultiStage v = vehicle!;
-        Span<char> into = text;
-        int n = 0;
-        n += Append(into[n..], "Altitude ");
-        n += Append(into[n..], v.rv.r.Length() - AscentRocketMultiStage.EarthRadiusKm, "F1");
-        n += Append(into[n..], " km   speed ");
-        n += Append(into[n..], v.rv.v.Length(), "F3");
-        n += Append(into[n..], " km/s   apoapsis ");
-        n += Append(into[n..], v.apoapsis - AscentRocketMultiStage.EarthRadiusKm, "F0");
-        n += Append(into[n..], " km   periapsis ");
-        n += Append(into[n..], v.periapsis - AscentRocketMultiStage.EarthRadiusKm, "F0");
-        n += Append(into[n..], v.IsAllSeparated ? " km   in orbit" : " km");
-        return into[..n];
+        return new SpanText(text)
+            .Add("Altitude ").Add(v.rv.r.Length() - AscentRocketMultiStage.EarthRadiusKm, "F1")
+            .Add(" km   speed ").Add(v.rv.v.Length(), "F3")
+            .Add(" km/s   apoapsis ").Add(v.apoapsis - AscentRocketMultiStage.EarthRadiusKm, "F0")
+            .Add(" km   periapsis ").Add(v.periapsis - AscentRocketMultiStage.EarthRadiusKm, "F0")
+            .Add(v.IsAllSeparated ? " km   in orbit" : " km")
+            .Written;
     }
-
-    private static int Append(Span<char> into, string part)
-    {
-        int n = Math.Min(part.Length, into.Length);
-        part.AsSpan(0, n).CopyTo(into);
-        return n;
-    }
-
-    private static int Append(Span<char> into, double value, string format) =>
-        value.TryFormat(into, out int written, format, CultureInfo.InvariantCulture) ? written : 0;
 
     /// <summary>The rocket's body displays on the map and the plot, with their predicted tracks: the core makes its look-ahead copy for them.</summary>
     private void AskForTracks()

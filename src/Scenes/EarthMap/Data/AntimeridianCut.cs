@@ -11,8 +11,6 @@ namespace Scenes.EarthMap.Data;
 /// </summary>
 public static class AntimeridianCut
 {
-    private static readonly GeometryFactory Factory = new();
-
     public static TopoFeature Apply(TopoFeature feature)
     {
         ArgumentNullException.ThrowIfNull(feature);
@@ -33,10 +31,10 @@ public static class AntimeridianCut
                 continue;
             }
             cut ??= [.. feature.Polygons.Take(p)];
-            var holes = new LinearRing[rings.Length - 1];
+            var holes = new GeoPoint[rings.Length - 1][];
             for (int h = 1; h < rings.Length; h++)
-                holes[h - 1] = Ring(Unwrapped(rings[h]) ?? rings[h]);
-            Polygon whole = Factory.CreatePolygon(Ring(shell), holes);
+                holes[h - 1] = Unwrapped(rings[h]) ?? rings[h];
+            Polygon whole = PlaneGeometry.Polygon(shell, holes);
             foreach (double shift in (ReadOnlySpan<double>)[0.0, -360.0, 360.0])
             {
                 Polygon window = Box(-180.0 - shift, 180.0 - shift);
@@ -98,15 +96,7 @@ public static class AntimeridianCut
         return [.. points];
     }
 
-    private static LinearRing Ring(GeoPoint[] ring)
-    {
-        var coordinates = new Coordinate[ring.Length];
-        for (int i = 0; i < ring.Length; i++)
-            coordinates[i] = new Coordinate(ring[i].Lon, ring[i].Lat);
-        return Factory.CreateLinearRing(coordinates);
-    }
-
-    private static Polygon Box(double west, double east) => Factory.CreatePolygon(
+    private static Polygon Box(double west, double east) => PlaneGeometry.Factory.CreatePolygon(
     [
         new Coordinate(west, -90.0), new Coordinate(east, -90.0), new Coordinate(east, 90.0),
         new Coordinate(west, 90.0), new Coordinate(west, -90.0),

@@ -19,8 +19,6 @@ public static class CountryTriangulator
     /// <summary>A chord of 2° lies 0.015 % of the radius inside the sphere.</summary>
     public const double MaxEdgeDegrees = 2.0;
 
-    private static readonly GeometryFactory Factory = new();
-
     /// <summary>The triangles of <paramref name="feature"/>; null, with an error line, when a polygon cannot be triangulated.</summary>
     public static GeoTriangles? Triangulate(TopoFeature feature, double maxEdgeDegrees = MaxEdgeDegrees)
     {
@@ -33,7 +31,7 @@ public static class CountryTriangulator
             Geometry result;
             try
             {
-                Geometry polygon = ToPolygon(rings);
+                Geometry polygon = PlaneGeometry.Polygon(rings[0], rings.AsSpan(1));
                 // A few borders of the small-scale map cross themselves, and one island is a sliver
                 // of no area: the fix moves the first by a hair and drops the second.
                 if (!polygon.IsValid)
@@ -66,23 +64,6 @@ public static class CountryTriangulator
         }
         EdgeRefiner.Refine(vertices, triangles, maxEdgeDegrees);
         return new GeoTriangles([.. vertices], [.. triangles]);
-    }
-
-    private static Polygon ToPolygon(GeoPoint[][] rings)
-    {
-        LinearRing shell = Factory.CreateLinearRing(ToCoordinates(rings[0]));
-        var holes = new LinearRing[rings.Length - 1];
-        for (int i = 1; i < rings.Length; i++)
-            holes[i - 1] = Factory.CreateLinearRing(ToCoordinates(rings[i]));
-        return Factory.CreatePolygon(shell, holes);
-    }
-
-    private static Coordinate[] ToCoordinates(GeoPoint[] ring)
-    {
-        var points = new Coordinate[ring.Length];
-        for (int i = 0; i < ring.Length; i++)
-            points[i] = new Coordinate(ring[i].Lon, ring[i].Lat);
-        return points;
     }
 
     private static int IndexOf(Coordinate c, List<GeoPoint> vertices, Dictionary<GeoPoint, int> index)
