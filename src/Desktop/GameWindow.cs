@@ -134,7 +134,7 @@ internal sealed class GameWindow : IDisposable
         if (options.ScreenshotFile != null && !captured)
             ok &= DrawFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), options.ScreenshotFile) != false;
         if (drawn > warmUp)
-            ReportFrames(drawn, warmUp, seconds, allocated);
+            ReportFrames(drawn, player.Clock.UnscaledElapsed, warmUp, seconds, allocated);
         else
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"Drew {drawn} frames; the rate and the allocations are measured after the first {warmUp}"));
         return ok;
@@ -158,7 +158,9 @@ internal sealed class GameWindow : IDisposable
             current?.BatchInput?.Invoke(sceneFrame, player.Input);
         sceneFrame++;
         host?.Deliver(player);
-        player.RunFrame(Math.Min(Raylib.GetFrameTime(), LongestFrame));
+        // A batch run steps as a headless run does, so what it shows at a frame (a logged event, the
+        // screenshot) does not move with how fast the machine draws.
+        player.RunFrame(batch ? HeadlessRun.FrameTime : Math.Min(Raylib.GetFrameTime(), LongestFrame));
     }
 
     /// <summary>Draws the frame; with a file, saves it as a PNG first and tells whether that worked.</summary>
@@ -265,12 +267,12 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetTargetFPS(wanted);
     }
 
-    private static void ReportFrames(long drawn, int warmUp, double seconds, long allocated)
+    private static void ReportFrames(long drawn, double gameSeconds, int warmUp, double seconds, long allocated)
     {
         long measured = drawn - warmUp;
         double rate = seconds > 0 ? measured / seconds : 0;
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Drew {drawn} frames; after the first {warmUp}: {rate:0.0} frames per second, {allocated} bytes allocated"));
+            $"Drew {drawn} frames over {gameSeconds:0.000} s of game time; after the first {warmUp}: {rate:0.0} frames per second, {allocated} bytes allocated"));
     }
 
     /// <summary>Every text of the program's own, so the font's atlas holds their characters from the start.</summary>

@@ -69,20 +69,11 @@ public class HostChannelTests
         Assert.Equal(Program.ExitFailed, code);
     }
 
-    /// <summary>A virtual display of the test's own for the window; the test is skipped where there is no Xvfb or the window library does not ship.</summary>
-    private static Task<VirtualDisplay> WindowDisplay()
-    {
-        Skip.If(VirtualDisplay.ServerProgram == null, "Xvfb is not installed: there is no virtual display to open the window on");
-        Skip.IfNot(OperatingSystem.IsLinux() && System.Runtime.InteropServices.RuntimeInformation.OSArchitecture == System.Runtime.InteropServices.Architecture.X64,
-            "the window library ships for x86-64 Linux here");
-        return VirtualDisplay.Start();
-    }
-
     /// <summary>The same rule with a window (under a virtual display): the window's own lines and the window library's go to standard error.</summary>
     [SkippableFact]
     public async Task WindowProgramWritesOnlyEventsToStandardOutput()
     {
-        using VirtualDisplay display = await WindowDisplay();
+        using VirtualDisplay display = await VirtualDisplay.StartForWindow();
         (int code, string output, string log) = await ProgramProcess.Run(ProgramProcess.Path,
             ["--scene", "BridgeEcho", "--bridge", "stdio", "--frames", "30"], [Request("w", 1)], display.Use);
 
@@ -101,7 +92,7 @@ public class HostChannelTests
     [SkippableFact]
     public async Task WindowLibraryComplaintsStayOffStandardOutput()
     {
-        using VirtualDisplay display = await WindowDisplay();
+        using VirtualDisplay display = await VirtualDisplay.StartForWindow();
         (string shell, string[] args) = ProgramProcess.WithoutCoreFile(ProgramProcess.Path, "--scene", "BridgeEcho", "--bridge", "stdio", "--frames", "3");
         (_, string output, string log) = await ProgramProcess.Run(shell, args, [Request("w", 1)], start =>
         {

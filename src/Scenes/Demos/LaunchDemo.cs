@@ -32,8 +32,8 @@ public static class LaunchDemo
     public const int LaunchFrame = 30;
 
     /// <summary>
-    /// Frames of the batch run and the frame from which it counts as steady. At 60 frames a second
-    /// (fewer frames a second only take it further along) the vehicle is in orbit 600 world seconds
+    /// Frames of the batch run and the frame from which it counts as steady. A batch run steps
+    /// 60 frames a second of game time, whatever the drawing rate: the vehicle is in orbit 600 world seconds
     /// after lift-off, some 1230 frames in; the last dropped stage lands by 800 world seconds, frame
     /// 1630; from then on nothing happens but the flight.
     /// </summary>

@@ -60,6 +60,15 @@ internal sealed class VirtualDisplay : IDisposable
         return new VirtualDisplay(process, number);
     }
 
+    /// <summary>A display for the program's window; the calling test is skipped where there is no Xvfb or the window library does not ship.</summary>
+    public static Task<VirtualDisplay> StartForWindow()
+    {
+        Skip.If(ServerProgram == null, "Xvfb is not installed: there is no virtual display to open the window on");
+        Skip.IfNot(OperatingSystem.IsLinux() && RuntimeInformation.OSArchitecture == Architecture.X64,
+            "the window library ships for x86-64 Linux here");
+        return Start();
+    }
+
     /// <summary>Points a program about to start at this display, and at no other.</summary>
     public void Use(ProcessStartInfo start)
     {
