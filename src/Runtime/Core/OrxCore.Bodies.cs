@@ -480,7 +480,8 @@ public partial class OrxCore
         return false;
     }
 
-    private bool IsBodyInUse(int id) =>
+    /// <summary>True when <paramref name="id"/> names a body in the simulation.</summary>
+    public bool IsBodyInUse(int id) =>
         id >= 0 && id < orxPhysicsJob.bodies.Capacity && orxPhysicsJob.bodies.bodyType[id] != BodyType.UNUSED;
 
     private static void CenterRefused(int centerId) =>

@@ -212,7 +212,7 @@ public partial class ZelController
     {
         var body = (ZelBody)arg!;
         int id = body.Id();
-        if (id < 0 || id >= core.BodiesGetAll().Capacity || core.BodiesGetAll().bodyType[id] == Orx.BodyType.UNUSED)
+        if (!core.IsBodyInUse(id))
         {
             Log.Warning("BodyRemove: " + body.Name + " is not in the simulation (id " + id.ToString(CultureInfo.InvariantCulture) + ")");
             return;

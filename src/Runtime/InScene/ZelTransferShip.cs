@@ -185,7 +185,7 @@ public class ZelTransferShip : SceneComponent
         if (targetOrbit?.LastCOE() is Orbital.COE shown)
         {
             int orbitCentre = targetOrbit.center_id;
-            if (!InCore(core, orbitCentre))
+            if (!core.IsBodyInUse(orbitCentre))
             {
                 Log.Error("Transfer of " + ship!.Name + ": the centre of its target orbit is not in the simulation");
                 return false;
@@ -202,13 +202,7 @@ public class ZelTransferShip : SceneComponent
         return false;
     }
 
-    private static bool InCore(Orx core, ZelBody? body) => InCore(core, body?.Id() ?? -1);
-
-    private static bool InCore(Orx core, int id)
-    {
-        ref OrxBodies bodies = ref core.BodiesGetAll();
-        return id >= 0 && id < bodies.Capacity && bodies.bodyType[id] != Orx.BodyType.UNUSED;
-    }
+    private static bool InCore(Orx core, ZelBody? body) => core.IsBodyInUse(body?.Id() ?? -1);
 
     private ZelController? Controller() => zelController ??= IsAttached ? Owner.GetInParents<ZelController>() : null;
 

@@ -70,11 +70,7 @@ internal sealed class RigidRig : ControllerRig
 
     public static ZelDisplayOrbit OrbitOf(RigidBodyOrbit ship) => ship.Owner.Get<ZelDisplayOrbit>()!;
 
-    public bool InCore(RigidBodyOrbit ship)
-    {
-        int id = BodyOf(ship).Id();
-        return id >= 0 && id < Core.BodiesGetAll().Capacity && Core.BodiesGetAll().bodyType[id] != OrxCore.BodyType.UNUSED;
-    }
+    public bool InCore(RigidBodyOrbit ship) => Core.IsBodyInUse(BodyOf(ship).Id());
 
     public OrxBodyState State(RigidBodyOrbit ship) => State(BodyOf(ship));
 

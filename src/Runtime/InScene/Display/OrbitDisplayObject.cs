@@ -91,7 +91,7 @@ public abstract class OrbitDisplayObject : ZelDisplayObject
         if (centre == null)
             return "needs the display of its centre body (centerDisplayBody)";
         center_id = centre.Id();
-        if (!InCore(orx, center_id))
+        if (!orx.IsBodyInUse(center_id))
             return "its centre " + centre.Name + NotInCore;
         mu = orx.MuWorld(center_id);
         coe_last!.mu = mu;
@@ -108,7 +108,7 @@ public abstract class OrbitDisplayObject : ZelDisplayObject
         body_id = body.Id();
         if (body_id == center_id)
             return "shows the orbit of its own centre " + body.Name;
-        return InCore(orx, body_id) ? OrbitProblem(orx, body_id) : body.Name + NotInCore;
+        return orx.IsBodyInUse(body_id) ? OrbitProblem(orx, body_id) : body.Name + NotInCore;
     }
 
     /// <summary>
@@ -135,10 +135,6 @@ public abstract class OrbitDisplayObject : ZelDisplayObject
     }
 
     private const string NotInCore = " is not in the simulation";
-
-    /// <summary>True when <paramref name="id"/> names a body of the core.</summary>
-    private static bool InCore(OrxCore orx, int id) =>
-        id >= 0 && id < orx.BodiesGetAll().Capacity && orx.BodiesGetAll().bodyType[id] != OrxCore.BodyType.UNUSED;
 
     /// <summary>Why the body has no orbit the core can give elements of, or null.</summary>
     private static string? OrbitProblem(OrxCore orx, int id) => orx.BodiesGetAll().propType[id] switch
@@ -184,7 +180,7 @@ public abstract class OrbitDisplayObject : ZelDisplayObject
         centre = default;
         if (!setupDone || coe_last == null || orx.IsRunning())
             return false;
-        if (!InCore(orx, center_id))
+        if (!orx.IsBodyInUse(center_id))
         {
             ProblemOnce("its centre body " + center_id.ToString(CultureInfo.InvariantCulture) + NotInCore);
             return false;
@@ -192,7 +188,7 @@ public abstract class OrbitDisplayObject : ZelDisplayObject
         centre = orx.RWorldById(center_id);
         if (body_id >= 0)
         {
-            string? problem = InCore(orx, body_id) ? OrbitProblem(orx, body_id) : "body " + body_id.ToString(CultureInfo.InvariantCulture) + NotInCore;
+            string? problem = orx.IsBodyInUse(body_id) ? OrbitProblem(orx, body_id) : "body " + body_id.ToString(CultureInfo.InvariantCulture) + NotInCore;
             if (problem != null)
             {
                 ProblemOnce(problem);
