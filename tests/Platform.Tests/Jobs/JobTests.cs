@@ -187,6 +187,17 @@ public class JobTests
         WorkerThreads.Queue(item, copies);
         Assert.True(item.done.Wait(TimeSpan.FromSeconds(30)), $"{item.runs} of {copies} copies ran");
         Assert.Equal(copies, Volatile.Read(ref item.runs));
+        // No copy more: once every worker has come to a barrier queued after the copies, none is
+        // still running one, so a copy too many would have counted by now.
+        var barrier = new Barrier(WorkerThreads.Count + 1);
+        WorkerThreads.Queue(new BarrierItem(barrier), WorkerThreads.Count);
+        Assert.True(barrier.SignalAndWait(TimeSpan.FromSeconds(30)), "the workers never all came to the barrier");
+        Assert.Equal(copies, Volatile.Read(ref item.runs));
         Assert.Throws<ArgumentOutOfRangeException>(() => WorkerThreads.Queue(item, -1));
+    }
+
+    private sealed class BarrierItem(Barrier barrier) : IThreadPoolWorkItem
+    {
+        public void Execute() => barrier.SignalAndWait(TimeSpan.FromSeconds(30));
     }
 }

@@ -177,6 +177,18 @@ public class OrbitalAnomaliesTests
     }
 
     [Theory]
+    [InlineData(705.0)]
+    [InlineData(710.0)]     // e^s overflows, cosh s does not yet
+    public void StumpffCoefficientsStayFiniteUpToTheOverflowOfCosh(double s)
+    {
+        // cosh s - 1 and sinh s - s are e^s / 2 to far below rounding here; e^(s - ln 2) is finite.
+        FindC2C3(-s * s, out double c2, out double c3);
+        double half = double.Exp(s - double.Log(2));
+        Assert.Equal(half / (s * s), c2, 1e-12 * half / (s * s));
+        Assert.Equal(half / (s * s * s), c3, 1e-12 * half / (s * s * s));
+    }
+
+    [Theory]
     [InlineData(1e-9)]
     [InlineData(1e-7)]
     [InlineData(1e-4)]

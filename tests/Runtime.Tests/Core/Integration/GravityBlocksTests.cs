@@ -169,6 +169,83 @@ public class GravityBlocksTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    /// <summary>A scene's own job: counts its runs in its slot.</summary>
+    private struct TickJob : IWorkerJob
+    {
+        public NativeArray<int> ticks;
+        public int slot;
+
+        public readonly void Execute() => Interlocked.Increment(ref ticks.AsSpan()[slot]);
+    }
+
+    /// <summary>A scene's own job over a range, split over the workers like the pair sum.</summary>
+    private struct TickRangeJob : IParallelWorkerJob
+    {
+        public NativeArray<int> ticks;
+
+        public readonly void Execute(int start, int end)
+        {
+            for (int i = start; i < end; i++)
+                Interlocked.Increment(ref ticks.AsSpan()[i]);
+        }
+    }
+
+    /// <summary>
+    /// While a scheduled core splits its pair sum over the workers, its look-ahead copy runs as a job
+    /// of its own and the scene keeps the workers busy with jobs of its own: the split must leave them
+    /// workers to run on. Each scene job runs once a frame, and the core and its copy end where an
+    /// immediate core does. A starved job would never finish: the frames run under a time limit so
+    /// that shows as a failure, not a hang.
+    /// </summary>
+    [Fact]
+    public async Task TheLookAheadCopyAndTheScenesOwnJobsRunBesideASplitSum()
+    {
+        const int Massive = GravityBlocks.ParallelThreshold + 40, Frames = 4, RangeLength = 1000;
+        // The cores are disposed only after their last frame: disposing one waits for its run.
+        (OrxCore now, List<int> ids) = Swarm(Integrators.Type.LEAPFROG, Massive);
+        (OrxCore later, _) = Swarm(Integrators.Type.LEAPFROG, Massive);
+        int sceneJobs = 2 * WorkerThreads.Count;
+        using var ticks = new NativeArray<int>(sceneJobs);
+        using var rangeTicks = new NativeArray<int>(RangeLength);
+        var runners = new JobRunner<TickJob>[sceneJobs];
+        for (int j = 0; j < sceneJobs; j++)
+            runners[j] = new JobRunner<TickJob>();
+        var sceneRange = new ParallelJobRunner<TickRangeJob>();
+        var handles = new JobHandle[sceneJobs];
+
+        Task frames = Task.Run(() =>
+        {
+            for (int frame = 1; frame <= Frames; frame++)
+            {
+                double t = frame * 0.02;
+                later.Schedule(t);
+                for (int j = 0; j < sceneJobs; j++)
+                    handles[j] = runners[j].Schedule(new TickJob { ticks = ticks, slot = j });
+                sceneRange.Run(new TickRangeJob { ticks = rangeTicks }, RangeLength, 1);
+                for (int j = 0; j < sceneJobs; j++)
+                    handles[j].Complete();
+                later.Complete();
+                now.EvolveNow(t);
+            }
+        });
+        Task first = await Task.WhenAny(frames, Task.Delay(TimeSpan.FromMinutes(1)));
+        Assert.True(first == frames, "the frames never finished: a job was starved");
+        await frames;
+        Assert.All(ticks.ToArray(), n => Assert.Equal(Frames, n));
+        Assert.All(rangeTicks.ToArray(), n => Assert.Equal(Frames, n));
+        foreach (int id in ids)
+        {
+            var a = new OrxBodyState();
+            var b = new OrxBodyState();
+            Assert.True(now.StateById(id, ref a, orxUnits: true));
+            Assert.True(later.StateById(id, ref b, orxUnits: true));
+            Assert.Equal(a.r, b.r);
+        }
+        Assert.Equal(now.OrqTrajectory()!.RecordedOutputOrxUnits().ToArray(), later.OrqTrajectory()!.RecordedOutputOrxUnits().ToArray());
+        now.Dispose();
+        later.Dispose();
+    }
+
     /// <summary>A heavy centre and light bodies on near-circular orbits, with a look-ahead copy recording three.</summary>
     private static (OrxCore core, List<int> ids) Swarm(Integrators.Type integrator, int massive)
     {

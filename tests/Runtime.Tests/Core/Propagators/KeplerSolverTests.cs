@@ -79,16 +79,27 @@ public class KeplerSolverTests
     [MemberData(nameof(Arcs))]
     public void PropagationKeepsEnergyAndAngularMomentum(string name, double e, double rp, double nu0Deg, double span)
     {
-        double mu = rp > 1e7 ? 1.32712440018e11 : rp > 1 ? 398600.4418 : 1;
-        RVT rvt = RecordAt(mu, rp * (1 + e), e, nu0Deg * Rad);
+        (RVT rvt, double mu, _, Vector3d r, Vector3d v) = PropagateArc(name, e, rp, nu0Deg, span);
         (double e0, Vector3d h0) = Invariants(rvt.r0, rvt.v0, mu);
         double energyScale = mu / rvt.mag_r0 + rvt.v0.LengthSquared() / 2;
-        double dt = span * double.Sqrt(rp * rp * rp / mu);
-        (int status, Vector3d r, Vector3d v) = RVforTime(rvt, dt);
-        Assert.True(status == PROP_OK, $"{name}: status {status}");
         (double e1, Vector3d h1) = Invariants(r, v, mu);
         Assert.True(double.Abs(e1 - e0) <= Conservation * energyScale, $"{name}: energy {e1} != {e0}");
         Assert.True((h1 - h0).Length() <= Conservation * h0.Length(), $"{name}: h {h1} != {h0}");
+    }
+
+    /// <summary>
+    /// An arc of a row of <see cref="Arcs"/> or <see cref="AnomalyDifferenceRegimes"/>: the record at nu0 on the
+    /// orbit of periapsis rp (mu 1, the Earth's for rp in km, the Sun's for rp beyond 1e7 km), propagated
+    /// span times sqrt(rp³/mu).
+    /// </summary>
+    private static (RVT rvt, double mu, double dt, Vector3d r, Vector3d v) PropagateArc(string name, double e, double rp, double nu0Deg, double span)
+    {
+        double mu = rp > 1e7 ? 1.32712440018e11 : rp > 1 ? 398600.4418 : 1;
+        RVT rvt = RecordAt(mu, rp * (1 + e), e, nu0Deg * Rad);
+        double dt = span * double.Sqrt(rp * rp * rp / mu);
+        (int status, Vector3d r, Vector3d v) = RVforTime(rvt, dt);
+        Assert.True(status == PROP_OK, $"{name}: status {status}");
+        return (rvt, mu, dt, r, v);
     }
 
     [Theory]
@@ -195,6 +206,96 @@ public class KeplerSolverTests
         var vExpected = new Vector3d(v[0], v[1], v[2]);
         Assert.True((rOut - rExpected).Length() <= AgainstRecorded * rExpected.Length(), $"{name}: r {rOut} != {rExpected}");
         Assert.True((vOut - vExpected).Length() <= AgainstRecorded * vExpected.Length(), $"{name}: v {vOut} != {vExpected}");
+    }
+
+    /// <summary>The bar the solves were held to against their earlier universal-variable form, which meets it too.</summary>
+    private const double AgainstBisection = 1e-12;
+
+    public static TheoryData<string, double, double, double, double> AnomalyDifferenceRegimes() => new()
+    {
+        // name, e, rp, nu0 (deg), span in units of sqrt(rp³/mu), as in the arcs above.
+        { "hyperbola, short step at periapsis: every pass by series", 2, 1, 5, 0.05 },
+        { "hyperbola, outbound: exponentials, then small turned steps", 1.5, 1, 20, 10 },
+        { "hyperbola, inbound through periapsis", 1.5, 1, -100, 30 },
+        { "hyperbola outbound, short step: a start behind the initial anomaly replaced", 1.5, 1, 100, 0.05 },
+        { "hyperbola far out, short step", 3, 1, 109, 1 },
+        { "hyperbola e = 1.01, a step just past the same time: a step back past zero halved", 1.01, 1, 60, 1.5e-5 },
+        { "hyperbola e = 1.001 inbound, long span", 1.001, 1, -113, 1e4 },
+        { "hyperbola e = 1.05, anomaly difference above 10", 1.05, 1, 0, 1e6 },
+        { "hyperbola e = 10 inbound", 10, 1, -80, 5 },
+        { "hyperbola about the Earth in km", 1.3, 7000, 0, 50 },
+        { "heliocentric hyperbola in km", 10, 1e8, -90, 100 },
+        { "ellipse, short step: the start turned by series", 0.2, 1, 40, 0.01 },
+        { "ellipse e = 0.3", 0.3, 1, 30, 7 },
+        { "ellipse e = 0.65 near apoapsis: the start already solves it", 0.65, 1, 178, 0.1 },
+        { "ellipse e = 0.7 inbound: a step too long to turn", 0.7, 1, -110, 6 },
+        { "ellipse e = 0.9 from apoapsis", 0.9, 1, 180, 40 },
+        { "ellipse e = 0.99 through periapsis", 0.99, 1, -30, 0.5 },
+        { "ellipse, many periods", 0.5, 1, -40, 1000 },
+    };
+
+    /// <summary>
+    /// Both anomaly-difference solves against Kepler's equation bisected to the last bit, with the
+    /// state written from the anomaly in the orbit's own frame: nothing shared with the solver but
+    /// the initial state. The rows take the solves through each of their regimes (series or
+    /// exponentials, turned steps, a start to replace, a step halved back).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(AnomalyDifferenceRegimes))]
+    public void AnomalyDifferenceSolvesAgreeWithABisectedKeplersEquation(string name, double e, double rp, double nu0Deg, double span)
+    {
+        (RVT rvt, double mu, double dt, Vector3d r, Vector3d v) = PropagateArc(name, e, rp, nu0Deg, span);
+        (Vector3d rExpected, Vector3d vExpected) = BisectedState(rvt.r0, rvt.v0, mu, dt);
+        Assert.True((r - rExpected).Length() <= AgainstBisection * rExpected.Length(), $"{name}: r {r} != {rExpected}");
+        Assert.True((v - vExpected).Length() <= AgainstBisection * vExpected.Length(), $"{name}: v {v} != {vExpected}");
+    }
+
+    /// <summary>
+    /// The state dt after (r0, v0): the eccentric or hyperbolic anomaly from Kepler's equation by
+    /// bisection, then r and v along the periapsis direction P and the one Q a quarter turn on.
+    /// </summary>
+    private static (Vector3d r, Vector3d v) BisectedState(Vector3d r0, Vector3d v0, double mu, double dt)
+    {
+        double radius = r0.Length(), rv = Vector3d.Dot(r0, v0);
+        Vector3d h = Vector3d.Cross(r0, v0);
+        Vector3d eVec = ((v0.LengthSquared() - mu / radius) * r0 - rv * v0) / mu;
+        double e = eVec.Length();
+        Vector3d p = eVec / e, q = Vector3d.Cross(h, p) / h.Length();
+        double a = 1 / (2 / radius - v0.LengthSquared() / mu), aAbs = double.Abs(a);
+        double n = double.Sqrt(mu / (aAbs * aAbs * aAbs)), sqrtMuA = double.Sqrt(mu * aAbs);
+        if (e < 1)
+        {
+            double e0 = double.Atan2(rv / (e * sqrtMuA), (1 - radius / a) / e);
+            double m = e0 - e * double.Sin(e0) + n * dt;
+            double x = Bisect(u => u - e * double.Sin(u) - m, m - 1, m + 1);
+            double b = aAbs * double.Sqrt(1 - e * e), rNow = aAbs * (1 - e * double.Cos(x));
+            return (aAbs * (double.Cos(x) - e) * p + b * double.Sin(x) * q,
+                sqrtMuA / rNow * (-double.Sin(x) * p + double.Sqrt(1 - e * e) * double.Cos(x) * q));
+        }
+        double f0 = double.Asinh(rv / (e * sqrtMuA));
+        double mh = e * double.Sinh(f0) - f0 + n * dt;
+        // e sinh F - F >= (e - 1) sinh F for F >= 0: the root lies within asinh(|M| / (e - 1)).
+        double bound = double.Asinh(double.Abs(mh) / (e - 1)) + 1;
+        double f = Bisect(u => e * double.Sinh(u) - u - mh, -bound, bound);
+        double bh = aAbs * double.Sqrt(e * e - 1), rNowH = aAbs * (e * double.Cosh(f) - 1);
+        return (aAbs * (e - double.Cosh(f)) * p + bh * double.Sinh(f) * q,
+            sqrtMuA / rNowH * (-double.Sinh(f) * p + double.Sqrt(e * e - 1) * double.Cosh(f) * q));
+    }
+
+    /// <summary>The root of an increasing function between lo and hi, to the last bit.</summary>
+    private static double Bisect(Func<double, double> g, double lo, double hi)
+    {
+        Assert.True(g(lo) < 0 && g(hi) > 0);
+        while (true)
+        {
+            double mid = lo + (hi - lo) / 2;
+            if (mid <= lo || mid >= hi)
+                return double.Abs(g(lo)) < double.Abs(g(hi)) ? lo : hi;
+            if (g(mid) < 0)
+                lo = mid;
+            else
+                hi = mid;
+        }
     }
 
     [Fact]
