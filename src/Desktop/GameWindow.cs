@@ -219,6 +219,7 @@ internal sealed class GameWindow : IDisposable
             return false;
         }
         player.LoadScene(scene);
+        renderer.Prepare(scene);
         current = entry;
         sceneFrame = 0;
         help = entry.Keys.Length > 0 ? entry.Keys + "  ·  " + MenuKeyHelp : MenuKeyHelp;

@@ -10,6 +10,27 @@ internal sealed partial class SceneRenderer
     // Below this material alpha a surface is drawn after the solid ones, blended.
     private const float SolidAlpha = 0.999f;
 
+    private readonly List<MeshView> preparing = [];
+
+    /// <summary>
+    /// Sends the meshes and textures of every mesh view of the scene up now, inactive ones too: one
+    /// first shown later (a highlight that appears on hover) would make that frame allocate.
+    /// </summary>
+    public void Prepare(Platform.Scenes.Scene scene)
+    {
+        foreach (Platform.Scenes.SceneObject root in scene.Roots)
+        {
+            root.GetAllInChildren(preparing, includeInactive: true);
+            foreach (MeshView view in preparing)
+            {
+                if (view.Mesh != null)
+                    gpu.MeshOf(view.Mesh);
+                gpu.TextureOf(view.Material?.Texture);
+            }
+        }
+        preparing.Clear();
+    }
+
     private void DrawMeshes(Platform.Scenes.Scene scene, PlatformCamera camera)
     {
         seeThrough.Clear();
