@@ -8,6 +8,12 @@ namespace Desktop;
 /// and when the server has no GLX for its OpenGL context, so the program connects once itself
 /// first and says what to do.
 /// </summary>
+/// <remarks>
+/// The connection stays open until the window has made its own (<see cref="ConnectionRelease"/>).
+/// An X server resets when its last client leaves, and a client that connects during the reset is
+/// dropped: closing the check's connection first left the window library to connect into that
+/// reset, and fail with "Failed to open display", whenever the machine was slow enough.
+/// </remarks>
 internal static class DisplayCheck
 {
     public const string NoDisplay = "There is no display to open the window on (DISPLAY is unset or names no running X server); run under xvfb-run -a, or use --headless";
@@ -17,6 +23,9 @@ internal static class DisplayCheck
     public const string NoX11Library = "The window needs the X11 client library libX11.so.6, which is not installed; use --headless";
 
     private const string X11Library = "libX11.so.6";
+
+    private static IntPtr heldConnection;
+    private static IntPtr closeDisplay;
 
     /// <summary>
     /// Why no window can open, or null when one can. <paramref name="connectX11"/> connects to the
@@ -34,7 +43,16 @@ internal static class DisplayCheck
     public static string? Problem() => Problem(OperatingSystem.IsLinux(),
         Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"), ConnectX11);
 
-    /// <summary>Opens and closes a connection to the X server DISPLAY names, as the window library will, and asks it for GLX.</summary>
+    /// <summary>Closes the connection the check kept open; call it once the window has connected.</summary>
+    public static unsafe void ConnectionRelease()
+    {
+        if (heldConnection == IntPtr.Zero)
+            return;
+        _ = ((delegate* unmanaged<IntPtr, int>)closeDisplay)(heldConnection);
+        heldConnection = IntPtr.Zero;
+    }
+
+    /// <summary>Connects to the X server DISPLAY names, as the window library will, and asks it for GLX; the connection is kept.</summary>
     private static unsafe string? ConnectX11()
     {
         // The library stays loaded: the window library loads it again at once.
@@ -50,7 +68,11 @@ internal static class DisplayCheck
         int hasGlx;
         fixed (byte* name = "GLX\0"u8)
             hasGlx = ((delegate* unmanaged<IntPtr, byte*, int*, int*, int*, int>)query)(connection, name, &opcode, &firstEvent, &firstError);
-        _ = ((delegate* unmanaged<IntPtr, int>)close)(connection);
-        return hasGlx != 0 ? null : NoGlx;
+        heldConnection = connection;
+        closeDisplay = close;
+        if (hasGlx != 0)
+            return null;
+        ConnectionRelease();
+        return NoGlx;
     }
 }

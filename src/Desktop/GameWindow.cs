@@ -78,8 +78,17 @@ internal sealed class GameWindow : IDisposable
             Log.Error(problem);
             return false;
         }
-        using var window = new GameWindow { host = host };
-        return window.Loop(options, start);
+        GameWindow window;
+        try
+        {
+            window = new GameWindow { host = host };
+        }
+        finally
+        {
+            DisplayCheck.ConnectionRelease();
+        }
+        using (window)
+            return window.Loop(options, start);
     }
 
     public void Dispose()

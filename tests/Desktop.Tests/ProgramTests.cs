@@ -152,4 +152,19 @@ public class DisplayRefusalTests
         Assert.Equal("error: " + DisplayCheck.NoGlx, error.Trim());
         Assert.Equal("", output);
     }
+
+    /// <summary>
+    /// An X server resets when its last client leaves, and drops a client that connects during the
+    /// reset. Started with -terminate it ends at that reset instead, so a run that lets go of the
+    /// display between its own check and the window's connection cannot open its window at all.
+    /// </summary>
+    [SkippableFact]
+    public async Task TheWindowOpensWithoutTheDisplayLosingItsLastClient()
+    {
+        using VirtualDisplay display = await VirtualDisplay.StartForWindow("-terminate");
+        (string shell, string[] args) = ProgramProcess.WithoutCoreFile(ProgramProcess.Path, "--scene", "SolarSystem", "--frames", "2");
+        (int code, string output, string error) = await ProgramProcess.Run(shell, args, adjust: display.Use);
+        Assert.True(code == Program.ExitOk, $"exit {code}: {error}");
+        Assert.Contains("Drew 2 frames", output, StringComparison.Ordinal);
+    }
 }

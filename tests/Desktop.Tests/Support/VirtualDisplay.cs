@@ -61,12 +61,12 @@ internal sealed class VirtualDisplay : IDisposable
     }
 
     /// <summary>A display for the program's window; the calling test is skipped where there is no Xvfb or the window library does not ship.</summary>
-    public static Task<VirtualDisplay> StartForWindow()
+    public static Task<VirtualDisplay> StartForWindow(params string[] serverArgs)
     {
         Skip.If(ServerProgram == null, "Xvfb is not installed: there is no virtual display to open the window on");
         Skip.IfNot(OperatingSystem.IsLinux() && RuntimeInformation.OSArchitecture == Architecture.X64,
             "the window library ships for x86-64 Linux here");
-        return Start();
+        return Start(serverArgs);
     }
 
     /// <summary>Points a program about to start at this display, and at no other.</summary>
