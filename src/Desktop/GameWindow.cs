@@ -5,6 +5,7 @@ using Desktop.Input;
 using Desktop.Widgets;
 using Platform.Logging;
 using Platform.Scenes;
+using Platform.Threading;
 using Raylib_cs;
 
 namespace Desktop;
@@ -108,7 +109,7 @@ internal sealed class GameWindow : IDisposable
         bool captured = false;
         bool ok = true;
         long drawn = 0;
-        long allocatedAtWarmUp = 0;
+        ThreadAllocation sinceWarmUpAllocated = default;
         long allocatedBeforeCapture = -1;
         var sinceWarmUp = new Stopwatch();
         while (!quit && !Raylib.WindowShouldClose())
@@ -126,20 +127,20 @@ internal sealed class GameWindow : IDisposable
             bool capture = last && options.ScreenshotFile != null;
             // Saving a screenshot allocates; the count stops before it.
             if (capture)
-                allocatedBeforeCapture = GC.GetAllocatedBytesForCurrentThread();
+                allocatedBeforeCapture = sinceWarmUpAllocated.Bytes;
             if (DrawFrame(width, height, capture ? options.ScreenshotFile : null) == false)
                 ok = false;
             captured |= capture;
             if (drawn == warmUp)
             {
-                allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+                sinceWarmUpAllocated = ThreadAllocation.Start();
                 sinceWarmUp.Start();
             }
             if (last)
                 break;
         }
         double seconds = sinceWarmUp.Elapsed.TotalSeconds;
-        long allocated = (allocatedBeforeCapture >= 0 ? allocatedBeforeCapture : GC.GetAllocatedBytesForCurrentThread()) - allocatedAtWarmUp;
+        long allocated = allocatedBeforeCapture >= 0 ? allocatedBeforeCapture : sinceWarmUpAllocated.Bytes;
         if (options.ScreenshotFile != null && !captured)
             ok &= DrawFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), options.ScreenshotFile) != false;
         if (drawn > warmUp)

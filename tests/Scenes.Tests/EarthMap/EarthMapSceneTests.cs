@@ -7,6 +7,7 @@ using Scenes.Demos;
 using Scenes.EarthMap;
 using Scenes.EarthMap.Data;
 using State = Scenes.EarthMap.WorldMapManager.State;
+using Platform.Threading;
 
 namespace Scenes.Tests.EarthMap;
 
@@ -104,8 +105,8 @@ public class EarthMapSceneTests
         player.RunFrames(1200, Frame, use);
 
         Action<int, InputState> useOn = (frame, input) => use(frame + 1200, input);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        ThreadAllocation allocation = ThreadAllocation.Start();
         player.RunFrames(600, Frame, useOn);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocation.Bytes);
     }
 }

@@ -7,6 +7,7 @@ using Runtime.InScene;
 using Runtime.InScene.Display;
 using Runtime.InScene.SolarSystem;
 using Runtime.Math;
+using Platform.Threading;
 
 namespace Runtime.Tests.InScene.SolarSystem;
 
@@ -271,8 +272,8 @@ public class SolarMetaControllerTests
         Assert.Equal(TimeUtils.JDTimeFormattedYD(sun.JDTime()), meta.timeText!.Text);
         Assert.StartsWith("2024 days=", meta.timeText.Text, StringComparison.Ordinal);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        ThreadAllocation allocation = ThreadAllocation.Start();
         rig.Frames(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocation.Bytes);
     }
 }
