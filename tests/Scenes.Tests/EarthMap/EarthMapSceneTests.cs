@@ -16,14 +16,6 @@ public class EarthMapSceneTests
 {
     private const double Frame = 1.0 / 60.0;
 
-    /// <summary>The screen pixel where the camera sees the globe's point at (<paramref name="lon"/>, <paramref name="lat"/>).</summary>
-    private static Vector2 ScreenOf(Scene scene, double lon, double lat)
-    {
-        SceneObject globe = scene.FindObject("Globe")!;
-        Vector3 p = globe.TransformPoint(EarthMapDemo.CountryRadius * GlobeMapping.Direction(new GeoPoint(lon, lat)));
-        return ScreenPoints.Of(scene.MainCamera!, p);
-    }
-
     [Fact]
     public void TheBatchRunEndsInThePoliticalViewWithAHoveredAndASelectedCountry()
     {
@@ -56,7 +48,7 @@ public class EarthMapSceneTests
         using var player = new Player();
         Scene scene = EarthMapDemo.Build();
         player.LoadScene(scene);
-        player.RunFrames(2, Frame, (_, i) => i.MoveMouse(ScreenOf(scene, lon, lat)));
+        player.RunFrames(2, Frame, (_, i) => i.MoveMouse(ScreenPoints.OnGlobe(scene, lon, lat)));
 
         string[] texts = [.. WindowLayerInfo.instance!.layersText.Select(l => l.Text)];
         Assert.Equal(name, texts[WindowLayerInfo.NameText]);
@@ -72,7 +64,7 @@ public class EarthMapSceneTests
         using var player = new Player();
         Scene scene = EarthMapDemo.Build();
         player.LoadScene(scene);
-        player.RunFrames(2, Frame, (_, i) => i.MoveMouse(ScreenOf(scene, -12.0, 24.0)));
+        player.RunFrames(2, Frame, (_, i) => i.MoveMouse(ScreenPoints.OnGlobe(scene, -12.0, 24.0)));
         WorldMapManager map = WorldMapManager.instance!;
 
         Assert.Equal("W. Sahara", map.CurrentHoveredCountry!.Name);
