@@ -6,6 +6,8 @@ using Platform.UI;
 using Scenes.Demos;
 using Scenes.EarthMap;
 using Scenes.EarthMap.Data;
+using Scenes.Tests.Support;
+using Speed = Scenes.EarthMap.SpeedManager.Speed;
 using State = Scenes.EarthMap.WorldMapManager.State;
 
 namespace Scenes.Tests.EarthMap;
@@ -71,6 +73,68 @@ public class EarthMapSceneTests
         Assert.Equal(["N/A", "N/A"], WindowLayerInfo.instance!.layersText.Skip(1).Take(2).Select(l => l.Text));
         Texture population = map.WorldLayersTextures[(int)State.Population]!;
         Assert.Equal(MapTextures.NoData, population.GetPixel((int)((180 - 12.0) / 360 * 1024), (int)((90 + 24.0) / 180 * 512)));
+    }
+
+    public static TheoryData<double, Speed> FrameTimesAndSpeeds()
+    {
+        var data = new TheoryData<double, Speed>();
+        foreach (double frame in (double[])[1.0 / 240.0, 1.0 / 60.0, 0.25])
+        {
+            foreach (Speed speed in Enum.GetValues<Speed>())
+                data.Add(frame, speed);
+        }
+        return data;
+    }
+
+    /// <summary>
+    /// The camera's nearest is that of the wheel from where it starts: 0.45 × 3.4 from the centre,
+    /// 0.53 above the globe. Select France, fly there with F, fly again, and turn the wheel 30
+    /// notches in: at no frame is the camera nearer the surface, and it ends there, at every frame
+    /// time and speed.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(FrameTimesAndSpeeds))]
+    public void AfterFlyingToACountryTheWheelStopsTheCameraAtItsSetHeightAboveTheSurface(double frame, Speed speed)
+    {
+        using var cap = Log.Capture();
+        using var player = new Player();
+        Scene scene = EarthMapDemo.Build();
+        player.LoadScene(scene);
+        player.RunFrame(Frame);
+        OnScreen.Click(player, ScreenPoints.OnGlobe(scene, 2.5, 46.5));
+        Assert.Equal("France", WorldMapManager.instance!.CurrentSelectedCountry?.Name);
+        SpeedManager.instance!.CurrenSpeed = speed;
+
+        float nearest = CameraControllerInSpace.MinPivotScale * EarthMapDemo.CameraStart.Length() - EarthMapDemo.GlobeRadius;
+        SceneObject camera = scene.MainCamera!.Owner;
+        SceneObject globe = scene.FindObject("Globe")!;
+        float Height() => Vector3.Distance(camera.Position, globe.Position) - EarthMapDemo.GlobeRadius;
+        float lowest = float.MaxValue;
+        void Run(double seconds, Action<InputState>? input = null)
+        {
+            for (int n = (int)Math.Ceiling(seconds / frame); n > 0; n--)
+            {
+                input?.Invoke(player.Input);
+                player.RunFrame(frame);
+                lowest = Math.Min(lowest, Height());
+            }
+        }
+        void Fly()
+        {
+            Run(frame, i => i.PressKey(Key.F));
+            Run(frame, i => i.ReleaseKey(Key.F));
+            Run(2.5);
+        }
+
+        Fly();
+        Fly();
+        int notches = 30;
+        Run(notches * frame, i => i.Scroll(1f));
+        Run(1);
+
+        Assert.Equal(nearest, Height(), 1e-4f);
+        Assert.True(lowest >= nearest - 1e-4f, "the camera came down to " + lowest.ToString(CultureInfo.InvariantCulture) + " above the surface");
+        Assert.Empty(cap.Errors);
     }
 
     [Fact]
