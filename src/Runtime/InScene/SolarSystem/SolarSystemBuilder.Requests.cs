@@ -120,22 +120,29 @@ public partial class SolarSystemBuilder
         return (next.Year, next.Month, next.Day);
     }
 
-    /// <summary>Logs the end of the build and starts its controllers.</summary>
+    /// <summary>Logs the end of the build, sets its systems up in the units of their bodies and starts their controllers.</summary>
     public void JPLRequestsComplete()
     {
         Log.Info("ALL REQUESTS COMPLETE");
+        HeldScale();
         HeldRelease();
     }
 
-    /// <summary>Empties the queue and gives up a request in flight, so that a new build is accepted.</summary>
+    /// <summary>
+    /// Empties the queue and gives up a request in flight, so that a new build is accepted. A build
+    /// that had not completed (it failed, or is given up now) is destroyed with what it made: its
+    /// controllers would never start.
+    /// </summary>
     public void RequestsClear()
     {
         requests.Clear();
-        if (inFlight == null)
-            return;
-        ReplyRequest given = inFlight;
-        inFlight = null;
-        given.Dispose();
+        if (inFlight != null)
+        {
+            ReplyRequest given = inFlight;
+            inFlight = null;
+            given.Dispose();
+        }
+        HeldDestroy();
     }
 
     /// <summary>A request in flight is given up with its builder.</summary>
