@@ -44,6 +44,69 @@ public partial class SolarSystemBuilder
         DoRequests();
     }
 
+    /// <summary>
+    /// Why a reply is not the one the request asked for, or null: its target must be the request's
+    /// body (a major body by its number, a small body by its designation) and its centre the
+    /// request's, where the reply names them. A reply with elements must name its target. A search
+    /// reply of several matches names none and is taken as it is.
+    /// </summary>
+    public string? ReplyTargetProblem(COERequest coeReq, string jplData)
+    {
+        ArgumentNullException.ThrowIfNull(coeReq);
+        string target = JPLHorizonTools.TargetName(jplData);
+        if (target.Length == 0)
+        {
+            return jplData.Contains(JPLHorizonTools.SOE, StringComparison.Ordinal)
+                ? "the reply gives elements but names no target body; " + Describe(coeReq) + " was asked for"
+                : null;
+        }
+        bool targetMatches = coeReq.bodyType == BodyType.SMALL
+            ? DesignationMatches(coeReq.smallBody ?? "", target)
+            : target.EndsWith("(" + CommandCode(coeReq).ToString(CultureInfo.InvariantCulture) + ")", StringComparison.Ordinal);
+        if (!targetMatches)
+            return "the reply is for " + target + ", not for " + Describe(coeReq);
+        string centre = JPLHorizonTools.CenterName(jplData);
+        int centreCode = coeReq.bodyType == BodyType.SATELLITE ? coeReq.planet * 100 + 199 : SunCode;
+        if (centre.Length > 0 && !centre.EndsWith("(" + centreCode.ToString(CultureInfo.InvariantCulture) + ")", StringComparison.Ordinal))
+        {
+            return "the reply gives " + target + " about " + centre + ", not about "
+                + (coeReq.bodyType == BodyType.SATELLITE ? PlanetName(coeReq.planet) : "the Sun");
+        }
+        return null;
+    }
+
+    // The Sun's number in the service's replies ("Sun (10)").
+    private const int SunCode = 10;
+
+    private static int CommandCode(COERequest r) =>
+        r.bodyType == BodyType.SATELLITE ? r.planet * 100 + r.satellite + 101 : r.planet * 100 + 199;
+
+    /// <summary>
+    /// A small body's target names its designation as a run of whole words: "1P" is "1P/Halley",
+    /// not "11P/Tempel-Swift"; "2023 BU" is "(2023 BU)". A designation of 2,000,001 or more is the
+    /// service's number of asteroid n = designation − 2,000,000, whose name starts with n ("1 Ceres").
+    /// </summary>
+    private static bool DesignationMatches(string designation, string target)
+    {
+        char[] separators = [' ', '/', '(', ')', '\t'];
+        string[] words = target.Split(separators, StringSplitOptions.RemoveEmptyEntries);
+        if (designation.Length == 7 && designation[0] == '2' && designation.All(char.IsAsciiDigit))
+        {
+            string number = (int.Parse(designation, CultureInfo.InvariantCulture) - 2_000_000).ToString(CultureInfo.InvariantCulture);
+            if (words.Length > 0 && words[0] == number)
+                return true;
+        }
+        string[] wanted = designation.Split(separators, StringSplitOptions.RemoveEmptyEntries);
+        if (wanted.Length == 0)
+            return false;
+        for (int start = 0; start + wanted.Length <= words.Length; start++)
+        {
+            if (words.AsSpan(start, wanted.Length).SequenceEqual(wanted, StringComparer.OrdinalIgnoreCase))
+                return true;
+        }
+        return false;
+    }
+
     private void FillRequest(COERequest coeReq, string jplData)
     {
         ZelBody? body = coeReq.body1;

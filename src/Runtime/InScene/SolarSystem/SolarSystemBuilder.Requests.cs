@@ -48,8 +48,12 @@ public partial class SolarSystemBuilder
             switch (web.Status)
             {
                 case ReplyStatus.Success:
-                    Log.Info(label + ":\nReceived: " + web.Text);
-                    JPLResponseHandler(coeReq, web.Text!);
+                    Log.Info(label + ":\nReceived: " + LoggedHead(web.Text!));
+                    // A reply for another body than the one asked for is no answer to the request.
+                    if (ReplyTargetProblem(coeReq, web.Text!) is string other)
+                        Log.Error(label + ": Error: " + other + BuildStopped(coeReq));
+                    else
+                        JPLResponseHandler(coeReq, web.Text!);
                     break;
                 case ReplyStatus.ProtocolError:
                     Log.Error(label + ": HTTP Error: " + web.Error + BuildStopped(coeReq));
@@ -68,6 +72,15 @@ public partial class SolarSystemBuilder
     }
 
     private bool ReplyArrived() => inFlight == null || inFlight.IsDone;
+
+    /// <summary>The most of a reply's text the log takes: a reply is a few kilobytes, and one near the size cap is no reply to keep whole.</summary>
+    public const int MaxLoggedReplyChars = 16 * 1024;
+
+    /// <summary>The reply as logged: whole up to <see cref="MaxLoggedReplyChars"/>, else its head and its length.</summary>
+    private static string LoggedHead(string reply) => reply.Length <= MaxLoggedReplyChars
+        ? reply
+        : string.Format(CultureInfo.InvariantCulture, "{0}\n[... the reply has {1} characters; the first {2} are logged]",
+            reply[..MaxLoggedReplyChars], reply.Length, MaxLoggedReplyChars);
 
     private string BuildStopped(COERequest coeReq) => string.Format(CultureInfo.InvariantCulture,
         ". The build stops at {0}; {1} requests stay queued", Describe(coeReq), requests.Count);

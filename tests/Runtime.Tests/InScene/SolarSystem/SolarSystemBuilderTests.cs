@@ -561,6 +561,31 @@ public class SolarSystemBuilderTests
         Assert.Null(rig.Builder.solarMeta!.controllers[4]);
     }
 
+    [Theory]
+    [InlineData(BodyType.PLANET, 2, "", "Earth (399)", "Sun (10)", null)]
+    [InlineData(BodyType.PLANET, 2, "", "Mercury (199)", "Sun (10)", "the reply is for Mercury (199), not for Earth")]
+    [InlineData(BodyType.PLANET, 2, "", "Earth-Moon Barycenter (3)", "Sun (10)", "the reply is for Earth-Moon Barycenter (3), not for Earth")]
+    [InlineData(BodyType.SATELLITE, 2, "", "Moon (301)", "Earth (399)", null)]
+    [InlineData(BodyType.SATELLITE, 2, "", "Moon (301)", "Sun (10)", "the reply gives Moon (301) about Sun (10), not about Earth")]
+    [InlineData(BodyType.SATELLITE, 3, "", "Phobos (401)", "", null)]
+    [InlineData(BodyType.SMALL, 0, "1P", "1P/Halley", "Sun (10)", null)]
+    [InlineData(BodyType.SMALL, 0, "1P", "11P/Tempel-Swift-LINEAR", "Sun (10)", "the reply is for 11P/Tempel-Swift-LINEAR, not for small body 1P")]
+    [InlineData(BodyType.SMALL, 0, "2000001", "1 Ceres (A801 AA)", "Sun (10)", null)]
+    [InlineData(BodyType.SMALL, 0, "2000433", "433 Eros (A898 PA)", "Sun (10)", null)]
+    [InlineData(BodyType.SMALL, 0, "2000433", "4330 Vivaldi (1982 UM9)", "Sun (10)", "the reply is for 4330 Vivaldi (1982 UM9), not for small body 2000433")]
+    [InlineData(BodyType.SMALL, 0, "2000001", "Mercury (199)", "Sun (10)", "the reply is for Mercury (199), not for small body 2000001")]
+    [InlineData(BodyType.SMALL, 0, "2023 BU", "(2023 BU)", "Sun (10)", null)]
+    [InlineData(BodyType.SMALL, 0, "C/2020 F3", "C/2020 F3 (NEOWISE)", "Sun (10)", null)]
+    [InlineData(BodyType.SMALL, 0, "1P", "", "Sun (10)", "the reply gives elements but names no target body; small body 1P was asked for")]
+    public void AReplyMustBeForTheBodyAndTheCentreAskedFor(BodyType type, int planet, string small, string target, string centre, string? problem)
+    {
+        string reply = (target.Length > 0 ? "Target body name: " + target + "   {source: JPL#1}\n" : "")
+            + (centre.Length > 0 ? "Center body name: " + centre + "   {source: DE441}\n" : "")
+            + "$$SOE\n";
+        var request = new COERequest { bodyType = type, planet = planet, smallBody = small };
+        Assert.Equal(problem, new SolarSystemBuilder().ReplyTargetProblem(request, reply));
+    }
+
     [Fact]
     public void MoonsBeyondThoseKnownAreCutBackWithAWarning()
     {
