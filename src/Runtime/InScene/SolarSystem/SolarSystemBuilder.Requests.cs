@@ -32,7 +32,7 @@ public partial class SolarSystemBuilder
     {
         ArgumentNullException.ThrowIfNull(coeReq);
         string uri = JPLReqUri(coeReq);
-        ReplyRequest web = (replySource ?? ReplySources.Current).Get(uri);
+        ReplyRequest web = Send(uri);
         inFlight = web;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "send request {0}/{1}", reqNum, requests.Count));
         reqNum++;
@@ -72,6 +72,21 @@ public partial class SolarSystemBuilder
     }
 
     private bool ReplyArrived() => inFlight == null || inFlight.IsDone;
+
+    /// <summary>The GET of the address; a source that throws gives a failed request, so that the build stops with its line rather than waiting.</summary>
+    private ReplyRequest Send(string uri)
+    {
+        try
+        {
+            return (replySource ?? ReplySources.Current).Get(uri);
+        }
+        catch (Exception e)
+        {
+            var failed = new ReplyRequest(uri);
+            failed.Fail(ReplyStatus.ConnectionError, e.GetType().Name + ": " + e.Message);
+            return failed;
+        }
+    }
 
     /// <summary>The most of a reply's text the log takes: a reply is a few kilobytes, and one near the size cap is no reply to keep whole.</summary>
     public const int MaxLoggedReplyChars = 16 * 1024;

@@ -128,6 +128,7 @@ internal sealed class TestReplySource : IReplySource
     private readonly Dictionary<string, string> replies = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (ReplyStatus kind, string error)> failures = new(StringComparer.Ordinal);
     private readonly List<(ReplyRequest request, string command)> held = [];
+    private readonly HashSet<string> throws = new(StringComparer.Ordinal);
 
     public List<string> Asked { get; } = [];
 
@@ -150,9 +151,14 @@ internal sealed class TestReplySource : IReplySource
     /// <summary>The COMMAND of an address, unescaped and unquoted.</summary>
     public static string Command(string uri) => StoredReplySource.Query(uri).GetValueOrDefault("COMMAND", "");
 
+    /// <summary>Get throws for <paramref name="command"/>, as a faulty source might.</summary>
+    public void Throw(string command) => throws.Add(command);
+
     public ReplyRequest Get(string uri)
     {
         Asked.Add(uri);
+        if (throws.Contains(Command(uri)))
+            throw new InvalidOperationException("the source broke on " + Command(uri));
         var request = new ReplyRequest(uri);
         Requests.Add(request);
         if (Hold)

@@ -320,11 +320,16 @@ public class SolarSystemBuilderTests
 
     [Theory]
     [MemberData(nameof(Failures))]
+    [InlineData(ReplyStatus.InProgress, "", ": Error: InvalidOperationException: the source broke on 301")]
     public void AFailedRequestStopsTheBuildWithTheRestQueuedAndNoControllerRunning(ReplyStatus kind, string error, string line)
     {
         using var rig = new SolarRig();
         rig.Planets((2, 1), (3, 2));
-        rig.Source.Fail("301", kind, error);
+        // In progress stands for a source that throws.
+        if (kind == ReplyStatus.InProgress)
+            rig.Source.Throw("301");
+        else
+            rig.Source.Fail("301", kind, error);
         rig.Load();
         using LogCapture cap = Log.Capture();
         rig.Builder.BodiesAddToScene();
