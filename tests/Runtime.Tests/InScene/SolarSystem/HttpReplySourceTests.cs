@@ -83,7 +83,8 @@ public class HttpReplySourceTests
     [Fact]
     public void ASlowReplyPastTheTimeoutIsAConnectionError()
     {
-        using var server = new LoopbackServer(_ => new ServerAnswer(Body: "late"u8.ToArray(), DelayMs: 5000));
+        // The reply is held until the server stops, so however slow the machine, the timeout comes first.
+        using var server = new LoopbackServer(_ => new ServerAnswer(Body: "late"u8.ToArray(), DelayMs: int.MaxValue));
         using var source = new HttpReplySource(TimeSpan.FromMilliseconds(300));
         using ReplyRequest request = Completed(source.Get(server.Endpoint));
         Assert.Equal((ReplyStatus.ConnectionError, "Request timeout after 0.3 s"), (request.Status, request.Error));
