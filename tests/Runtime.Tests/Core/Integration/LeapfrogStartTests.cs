@@ -121,6 +121,7 @@ public class LeapfrogStartTests
     [InlineData("reposition")]
     [InlineData("force add")]
     [InlineData("force remove")]
+    [InlineData("force data update")]
     public void FirstStepAfterAChangeOpensWithTheAccelerationOfTheNewState(string change)
     {
         using OrxCore core = NewCore(500);
@@ -130,9 +131,12 @@ public class LeapfrogStartTests
         bool adding = change is "add" or "relative add";
         int p = adding ? -1 : core.BodyAdd(new Vector3d(1, 0, 0), new Vector3d(0, 1, 0), 0, false);
         int perturber = change == "remove" ? core.BodyAdd(new Vector3d(0, 3, 0), default, 0.5, false) : -1;
-        int force = change == "force remove"
-            ? core.ExternalAccelerationAdd(sun, ExternalAccel.ExtAccelType.ON_OTHER, ExternalAccel.AccelType.INVERSE_R, null)
-            : -1;
+        int force = change switch
+        {
+            "force remove" => core.ExternalAccelerationAdd(sun, ExternalAccel.ExtAccelType.ON_OTHER, ExternalAccel.AccelType.INVERSE_R, null),
+            "force data update" => core.ExternalAccelerationAdd(p, ExternalAccel.ExtAccelType.SELF, ExternalAccel.AccelType.BOOSTER, Thrusting()),
+            _ => -1,
+        };
         RunSteps(core, 3);
         Func<Vector3d, Vector3d> a = Gravity;
         switch (change)
@@ -160,6 +164,14 @@ public class LeapfrogStartTests
             case "force remove":
                 core.ExternalAccelerationRemove(force);
                 break;
+            case "force data update":
+            {
+                // The engine cut: from here on gravity alone, from the opening half kick on.
+                Vector3d[] block = core.ExternalAccelerationData(force)!;
+                block[Booster.StageBase(0) + Booster.THRUST].y = 0;
+                core.ExternalAccelerationDataUpdate(force, block);
+                break;
+            }
         }
         OrxBodyState s0 = State(core, p);
         double dt = core.Dt();
@@ -173,6 +185,15 @@ public class LeapfrogStartTests
         OrxBodyState s1 = State(core, p);
         Assert.True((s1.r - r1).Length() < 1e-14, "position off by " + (s1.r - r1).Length().ToString(CultureInfo.InvariantCulture));
         Assert.True((s1.v - v1).Length() < 1e-14, "velocity off by " + (s1.v - v1).Length().ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>A one-stage booster pushing along +y at a quarter of the pull at the planet's radius, with fuel for far longer than the test.</summary>
+    private static Vector3d[] Thrusting()
+    {
+        Vector3d[] block = Booster.ManualVecAlloc(new Vector3d(0, 1, 0), 1)!;
+        Booster.EnabledSet(block, true);
+        Assert.True(Booster.StageSetup(block, 1, 1, 1, 0.5, 1, 1e-3));
+        return block;
     }
 
     [Theory]
