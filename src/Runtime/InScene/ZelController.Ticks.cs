@@ -63,14 +63,21 @@ public partial class ZelController
     }
 
     /// <summary>True while <paramref name="callback"/> ticks.</summary>
-    public bool WorldTicks(WorldTickCallback callback)
+    public bool WorldTicks(WorldTickCallback callback) => !double.IsNaN(WorldTickSpan(callback));
+
+    /// <summary>
+    /// The world time between two ticks of <paramref name="callback"/>, its whole steps: the same in
+    /// every tick, where the difference of two readings of the clock carries its rounding. NaN when
+    /// it does not tick.
+    /// </summary>
+    public double WorldTickSpan(WorldTickCallback callback)
     {
         foreach (WorldTick tick in worldTicks)
         {
             if (tick.Callback == callback)
-                return true;
+                return orx == null ? double.NaN : orx.OrxScaler().ScaleTimeOrxToWorld(tick.CadenceOrx);
         }
-        return false;
+        return double.NaN;
     }
 
     /// <summary>

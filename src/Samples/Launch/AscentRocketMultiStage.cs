@@ -148,10 +148,12 @@ public partial class AscentRocketMultiStage : SceneComponent
     private double scaleOfOrx = 1;
     private double dThetaDeg = 1;
     private double dAutoThetaDeg;
-    private int istheta;
-    private double currentTheta;
-    private int isYaw;
-    private double currentYaw;
+    // The pilot's pitch and yaw steps still to fly, degrees (signed).
+    private double pitchRampLeft;
+    private double yawRampLeft;
+    // The guidance's ticks: whether they run, and the world time between two of them.
+    private bool guiding;
+    private double tickWorld;
     private Vector3d[]? pitchTable;
     private readonly List<SceneObject> gameObjects = [];
     // The body on each object of gameObjects, found once.
