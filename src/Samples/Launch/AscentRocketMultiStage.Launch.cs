@@ -43,14 +43,11 @@ public partial class AscentRocketMultiStage
     // π / 180 as the steering writers take it.
     private const double DegToRadSingle = 0.01745329238474369;
 
-    // The per-frame checks as delegates made once, so queuing them allocates nothing.
+    // The checks queued every frame as delegates made once, so queuing them allocates nothing.
     private readonly OrxCore.PhysLoopCompleteCallback getTimeWorld;
     private readonly OrxCore.PhysLoopCompleteCallback fairingAutoSeparate;
-    private readonly OrxCore.PhysLoopCompleteCallback autoSteeringMode;
     private readonly OrxCore.PhysLoopCompleteCallback uiUpdate;
     private readonly OrxCore.PhysLoopCompleteCallback fuelStateUpdate;
-    private readonly OrxCore.PhysLoopCompleteCallback onOffStrategy;
-    private readonly OrxCore.PhysLoopCompleteCallback manualStrategy;
     private readonly OrxCore.PhysLoopCompleteCallback autoAttiCtrol;
     private readonly OrxCore.PhysLoopCompleteCallback bodiesStateUpdate;
     private readonly OrxCore.PhysLoopCompleteCallback doPitch;
@@ -67,11 +64,8 @@ public partial class AscentRocketMultiStage
     {
         getTimeWorld = GetTimeWorld;
         fairingAutoSeparate = FairingAutoSeparate;
-        autoSteeringMode = AutoSteeringMode;
         uiUpdate = UIUpdate;
         fuelStateUpdate = FuelStateUpdate;
-        onOffStrategy = OnOffStrategy;
-        manualStrategy = ManualStrategy;
         autoAttiCtrol = AutoAttiCtrol;
         bodiesStateUpdate = BodiesStateUpdate;
         doPitch = DoPitch;
