@@ -27,8 +27,12 @@ internal sealed class GameWindow : IDisposable
     /// <summary>The help line while the scene has paused the player (it stopped on bad data, say).</summary>
     public const string PausedHelp = "Paused by the scene  ·  F5: go on  ·  " + MenuKeyHelp;
 
-    // A stall (the window dragged, a breakpoint) counts as this much scene time at most.
-    private const float LongestFrame = 1f / 3f;
+    /// <summary>
+    /// A stall (the window dragged, a breakpoint, a scene loading) counts as this much scene time at
+    /// most: the longest frame the scenes' flights are held to, so a slow frame slows the scene down
+    /// rather than taking one long step.
+    /// </summary>
+    public const float LongestFrame = 0.25f;
 
     // Frames drawn before the frame rate and the allocations are measured, unless the scene says how many.
     private const int WarmUpFrames = SceneEntry.DefaultSteadyFrom;
@@ -171,8 +175,11 @@ internal sealed class GameWindow : IDisposable
         host?.Deliver(player);
         // A batch run steps as a headless run does, so what it shows at a frame (a logged event, the
         // screenshot) does not move with how fast the machine draws.
-        player.RunFrame(batch ? HeadlessRun.FrameTime : Math.Min(Raylib.GetFrameTime(), LongestFrame));
+        player.RunFrame(batch ? HeadlessRun.FrameTime : SceneFrameTime(Raylib.GetFrameTime()));
     }
+
+    /// <summary>The scene time a frame that took <paramref name="measured"/> seconds runs: at most <see cref="LongestFrame"/>, and none for a reading that is no time.</summary>
+    internal static float SceneFrameTime(float measured) => measured >= 0 && float.IsFinite(measured) ? Math.Min(measured, LongestFrame) : 0f;
 
     /// <summary>Draws the frame; with a file, saves it as a PNG first and tells whether that worked.</summary>
     private bool? DrawFrame(int width, int height, string? screenshot)

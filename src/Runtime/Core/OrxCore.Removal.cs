@@ -327,7 +327,11 @@ public partial class OrxCore
         return true;
     }
 
-    /// <summary>Overwrites the force's parameter records; a different record count raises "Data size mismatch".</summary>
+    /// <summary>
+    /// Overwrites the force's parameter records; a different record count raises "Data size mismatch".
+    /// The stored leapfrog accelerations were made with the old records, so they are due again: a
+    /// thrust cut must not push on through the next opening half kick.
+    /// </summary>
     public void ExternalAccelerationDataUpdate(int extAccelId, Vector3d[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
@@ -339,6 +343,7 @@ public partial class OrxCore
             return;
         }
         ExternalAccel.ExtAccelDataUpdate(ref orxPhysicsJob, extAccelId, data);
+        AccelerationsDueMark();
     }
 
     /// <summary>Detaches a force; its records stay in the shared array so other slices keep their place.</summary>

@@ -284,7 +284,7 @@ public partial struct OrxPhysicsJob : IWorkerJob
     public void AccelerationsCompute()
     {
         if (integratorType == Integrators.Type.LEAPFROG)
-            Integrators.LeapfrogAccelerations(ref this, parms[OrxCore.T_PARAM], 0);
+            _ = Integrators.LeapfrogAccelerations(ref this, parms[OrxCore.T_PARAM], 0);
     }
 
     /// <summary>

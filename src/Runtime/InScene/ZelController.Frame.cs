@@ -13,8 +13,10 @@ public partial class ZelController
 {
     private Orx.PhysLoopCompleteCallback? logDebugInfo;
 
-    /// <summary>The zoom factor in use: the zoom table's entry at <see cref="timeZoom"/>.</summary>
-    private float ZoomFactor => timeZoomFactor[timeZoom];
+    private float timeZoomLimit = float.PositiveInfinity;
+
+    /// <summary>The zoom factor in use: the zoom table's entry at <see cref="timeZoom"/>, held to the limit.</summary>
+    private float ZoomFactor => float.Min(timeZoomFactor[timeZoom], timeZoomLimit);
 
     protected override void OnUpdate()
     {
@@ -25,6 +27,8 @@ public partial class ZelController
             CompleteScheduledStep();
         if (debugKeys)
             DebugKeys();
+        else if (timeZoomKeys)
+            ZoomKeys();
         if (paused)
         {
             DisplaysUpdate();
@@ -43,7 +47,7 @@ public partial class ZelController
             case EvolveMode.IMMEDIATE:
                 if (setupTrajectoryInfo)
                     TrajectoryHandOver();
-                orx.EvolveNow(elapsedWorldTime);
+                EvolveInRuns(orx, elapsedWorldTime);
                 for (int i = 0; i < sceneDisplays.Count; i++)
                 {
                     ZelDisplay display = sceneDisplays[i];
@@ -61,7 +65,9 @@ public partial class ZelController
                 }
                 if (setupTrajectoryInfo)
                     TrajectoryHandOver();
-                orx.Schedule(elapsedWorldTime);
+                // The worker takes the frame up to its first tick; the rest runs after it completes.
+                frameTarget = elapsedWorldTime;
+                orx.Schedule(RunEnd(orx, elapsedWorldTime));
                 stepScheduled = orx.IsRunning();
                 break;
             default:
@@ -85,12 +91,13 @@ public partial class ZelController
         if (orx == null)
             return;
         if (stepScheduled)
-            CompleteScheduledStep();
+            CompleteScheduledStep(false);
         orx.Dispose();
         orx = null;
     }
 
-    private void CompleteScheduledStep()
+    /// <summary>Completes the scheduled run; with <paramref name="finishFrame"/> the frame's ticks and the runs after them follow.</summary>
+    private void CompleteScheduledStep(bool finishFrame = true)
     {
         stepScheduled = false;
         try
@@ -100,7 +107,13 @@ public partial class ZelController
         catch (Exception e)
         {
             Log.Error("Physics step of " + Name + " failed: " + e);
+            return;
         }
+        if (!finishFrame)
+            return;
+        TicksRun(orx!);
+        if (orx!.TimeWorld() < frameTarget)
+            EvolveInRuns(orx, frameTarget);
     }
 
     private void DisplaysUpdate()
@@ -136,6 +149,13 @@ public partial class ZelController
         }
         if (input.IsKeyDown(Key.P))
             paused = !paused;
+        ZoomKeys();
+    }
+
+    /// <summary>1 to 9 and the colon pick the zoom (the first pressed wins).</summary>
+    private void ZoomKeys()
+    {
+        InputState input = Input;
         int zoom = -1;
         for (int k = 0; k < 9 && zoom < 0; k++)
         {
@@ -159,7 +179,28 @@ public partial class ZelController
         timeZoomFactor[timeZoom] = zoom;
     }
 
+    /// <summary>The zoom index and the factor in use (the table's entry held to the limit).</summary>
     public (int index, float factor) TimeZoomAndFactor() => (timeZoom, ZoomFactor);
+
+    /// <summary>The zoom factor the table's entry asks for, before the limit.</summary>
+    public float TimeZoomAsked() => timeZoomFactor[timeZoom];
+
+    /// <summary>The highest zoom factor that runs; infinity when none is set.</summary>
+    public float TimeZoomLimit() => timeZoomLimit;
+
+    /// <summary>
+    /// Holds the zoom at <paramref name="limit"/> at most (infinity lifts it), for a component that
+    /// cannot follow faster time; the table and the index stay. A limit that is not positive is refused.
+    /// </summary>
+    public void TimeZoomLimitSet(float limit)
+    {
+        if (!(limit > 0))
+        {
+            Log.Error("TimeZoomLimitSet: a limit is a positive zoom, not " + limit.ToString(CultureInfo.InvariantCulture));
+            return;
+        }
+        timeZoomLimit = limit;
+    }
 
     /// <summary>
     /// Jumps world time (only while no step runs and every body is on rails or fixed). The controller's
@@ -177,6 +218,7 @@ public partial class ZelController
         if (!orx.TimeWorldSet(time))
             return false;
         elapsedWorldTime = time;
+        TicksRebase(orx);
         return true;
     }
 

@@ -77,6 +77,8 @@ public partial class ZelController : SceneComponent, OrxListenerIF
     public bool userSystemTime;
     /// <summary>Enables the D (dump), P (pause) and digit and colon (time zoom) keys.</summary>
     public bool debugKeys;
+    /// <summary>Enables the digit and colon (time zoom) keys alone, for a scene whose own keys take D and P.</summary>
+    public bool timeZoomKeys;
     /// <summary>While set, only the displays refresh.</summary>
     public bool paused;
     /// <summary>Time since the scene was loaded at the last evolve.</summary>

@@ -25,15 +25,24 @@ public partial class AscentRocketMultiStage
     /// <summary>The AUTO strategy raises the pitch near the falling side of the orbit up to this, degrees.</summary>
     private const double TrimPitchLimit = 30;
 
-    // Degrees of one yaw step, turned over about one second of frame time.
+    // Degrees of one yaw step.
     private const double YawStepDeg = 2;
+
+    // World seconds within which a time reached counts as due: ticks fall on the core's steps,
+    // whose world times carry rounding (the tick 10 s after launch reads 9.999999999999998).
+    private const double TickSlack = 1e-6;
+
+    // Degrees within which the pitch-over's pitch counts as at its end: eighty ticks of 0.25° each
+    // carry rounding of 1e-12° at most.
+    private const double PitchSlack = 1e-9;
 
     // 180 / π in single precision, as the law's pitch is read back.
     private const double RadToDegSingle = 57.295780181884766;
 
     /// <summary>
     /// Before the pilot has control: asks to switch to MANUAL (the answer goes out on
-    /// <see cref="changeModeToManual"/>). After: a ramp of +1°, or at 60° and above the pitch is held at 60.
+    /// <see cref="changeModeToManual"/>). After: a step of +1°, or at 60° and above the pitch is held
+    /// at 60. Steps add up, and each is flown over one second of world time (see <see cref="Ramps"/>).
     /// </summary>
     public void IncreasePitch() => PitchStep(+1);
 
@@ -55,25 +64,19 @@ public partial class AscentRocketMultiStage
             Orx?.PhyLoopCompleteCallbackAdd(doPitch, null);
             return;
         }
-        istheta = direction;
-        currentTheta = 0;
+        pitchRampLeft += direction * dThetaDeg;
     }
 
-    /// <summary>Starts a yaw ramp of +2°.</summary>
-    public void IncreaseYaw()
-    {
-        isYaw = 1;
-        currentYaw = 0;
-    }
+    /// <summary>Adds a yaw step of +2° to the ramp.</summary>
+    public void IncreaseYaw() => yawRampLeft += YawStepDeg;
 
-    /// <summary>Starts a yaw ramp of −2°.</summary>
-    public void DecreaseYaw()
-    {
-        isYaw = -1;
-        currentYaw = 0;
-    }
+    /// <summary>Adds a yaw step of −2° to the ramp.</summary>
+    public void DecreaseYaw() => yawRampLeft -= YawStepDeg;
 
-    /// <summary>Sets the throttle of the burning stage (0 to 1; anything else is ignored).</summary>
+    /// <summary>
+    /// Sets the throttle (0 to 1; anything else is ignored) of the burning stage and of every stage
+    /// still to come, so a stage brought up by a separation burns at the throttle that is set.
+    /// </summary>
     public void ManualThrottle(double throttle)
     {
         if (!(throttle >= 0 && throttle <= 1))
@@ -91,24 +94,26 @@ public partial class AscentRocketMultiStage
         return true;
     }
 
-    private void Ramps(OrxCore orx)
+    /// <summary>
+    /// The pilot's pitch and yaw steps, flown in world time: each step over one world second, the
+    /// steps still to fly after it. In world time a flight under the pilot does not depend on the
+    /// time zoom, and at the scene's pace a press acts within the frames the pilot watches.
+    /// </summary>
+    private void Ramps(OrxCore orx, double worldSeconds)
     {
-        float frame = Clock.FrameTime;
-        if (istheta != 0)
+        if (pitchRampLeft != 0)
         {
-            pitchDeg += dThetaDeg * frame * istheta;
-            currentTheta += dThetaDeg * frame;
+            double step = double.CopySign(double.Min(double.Abs(pitchRampLeft), dThetaDeg * worldSeconds), pitchRampLeft);
+            pitchDeg += step;
+            pitchRampLeft -= step;
             orx.PhyLoopCompleteCallbackAdd(doPitch, null);
-            if (currentTheta >= dThetaDeg)
-                istheta = 0;
         }
-        if (isYaw != 0)
+        if (yawRampLeft != 0)
         {
-            YawDeg += YawStepDeg * frame * isYaw;
-            currentYaw += YawStepDeg * frame;
+            double step = double.CopySign(double.Min(double.Abs(yawRampLeft), YawStepDeg * worldSeconds), yawRampLeft);
+            YawDeg += step;
+            yawRampLeft -= step;
             orx.PhyLoopCompleteCallbackAdd(doYaw, null);
-            if (currentYaw >= YawStepDeg)
-                isYaw = 0;
         }
     }
 
@@ -124,7 +129,7 @@ public partial class AscentRocketMultiStage
     {
         if (!ReadBlock(orx))
             return;
-        BoosterExtensions.ManualThrottleUpdate(block, Throttle);
+        BoosterExtensions.ThrottleFromActiveUpdate(block, Throttle);
         WriteBlock(orx);
     }
 
@@ -148,7 +153,7 @@ public partial class AscentRocketMultiStage
             return;
         if (steeringMode is Booster.Steering.LINEAR_TANGENT_EC or Booster.Steering.PITCH_TABLE)
             pitchDeg = Booster.PitchReadback(block) * RadToDegSingle;
-        if (timeWorld - launchTimeWorld >= pitchover && !enabledManualStrategy)
+        if (timeWorld - launchTimeWorld + TickSlack >= pitchover && !enabledManualStrategy)
         {
             if (!beginPitchovered)
             {
@@ -156,9 +161,11 @@ public partial class AscentRocketMultiStage
                 separateEvent.Raise(CodePitchOver);
                 DebugPrint();
             }
-            if (pitchDeg > steeringParam)
+            // The pitch reaches the end of the pitch-over in whole ticks: one that lands on it, give
+            // or take its rounding, ends it there.
+            if (pitchDeg > steeringParam + PitchSlack)
             {
-                pitchDeg -= BoosterExtensions.GetFrameDt(zelController!) * dAutoThetaDeg;
+                pitchDeg -= tickWorld * dAutoThetaDeg;
                 steeringMode = Booster.Steering.MANUAL_PITCH;
                 orx.PhyLoopCompleteCallbackAdd(doPitch, null);
                 // The pitch writer changed the block: read it again before writing it back below.
@@ -271,11 +278,10 @@ public partial class AscentRocketMultiStage
                 break;
             case StrategyStage.Three:
             {
-                double frameDt = BoosterExtensions.GetFrameDt(zelController!);
                 if (NearerRisingPoint())
-                    pitchDeg = pitchDeg > 0 ? double.Max(pitchDeg - frameDt * coe.e, 0) : 0;
+                    pitchDeg = pitchDeg > 0 ? double.Max(pitchDeg - tickWorld * coe.e, 0) : 0;
                 else if (pitchDeg <= TrimPitchLimit)
-                    pitchDeg += frameDt * coe.e;
+                    pitchDeg += tickWorld * coe.e;
                 orx.PhyLoopCompleteCallbackAdd(doPitch, null);
                 break;
             }

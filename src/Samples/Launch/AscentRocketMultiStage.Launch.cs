@@ -8,6 +8,7 @@ using Runtime.Core.ExternalAcceleration;
 using Runtime.Core.Propagators.Ephemeris;
 using Runtime.InScene;
 using Runtime.InScene.Display;
+using Samples.Common;
 using static Samples.Common.SceneVectors;
 using Propagator = Runtime.Core.OrxPhysicsCore.Propagator;
 
@@ -22,20 +23,31 @@ public partial class AscentRocketMultiStage
     /// <summary>The error line of a body that came back under another id.</summary>
     public const string ReAddIdChanged = "FATAL error. Code relies on re-add id not changing!!";
 
-    // Where the T key puts the rocket before launch (a scene point).
-    private static readonly Vector3 TestPad = new(6371, 200, 0);
+    /// <summary>
+    /// Where the T key puts the rocket before launch, in kilometres in the pad's own frame: x along
+    /// its vertical from the centre, y toward north, z completing the frame. On a pad at (6371, 0, 0)
+    /// with north along y this is the scene point (6371, 200, 0) km: 200 km north of the pad, 3 km up.
+    /// </summary>
+    public static readonly Vector3d TestPadKm = new(6371, 200, 0);
+
+    /// <summary>World seconds between two rounds of the guidance's checks, whatever the frame time and the zoom.</summary>
+    public const double GuidanceTickWorld = 0.5;
+
+    /// <summary>
+    /// The highest time zoom while the guidance flies: each frame runs its checks every
+    /// <see cref="GuidanceTickWorld"/>, so a frame of 0.25 s at this zoom and 30 world seconds a
+    /// second holds 150 of them; a pilot has two game seconds for the whole ascent.
+    /// </summary>
+    public const float GuidedZoomLimit = 10;
 
     // π / 180 as the steering writers take it.
     private const double DegToRadSingle = 0.01745329238474369;
 
-    // The per-frame checks as delegates made once, so queuing them allocates nothing.
+    // The checks queued every frame as delegates made once, so queuing them allocates nothing.
     private readonly OrxCore.PhysLoopCompleteCallback getTimeWorld;
     private readonly OrxCore.PhysLoopCompleteCallback fairingAutoSeparate;
-    private readonly OrxCore.PhysLoopCompleteCallback autoSteeringMode;
     private readonly OrxCore.PhysLoopCompleteCallback uiUpdate;
     private readonly OrxCore.PhysLoopCompleteCallback fuelStateUpdate;
-    private readonly OrxCore.PhysLoopCompleteCallback onOffStrategy;
-    private readonly OrxCore.PhysLoopCompleteCallback manualStrategy;
     private readonly OrxCore.PhysLoopCompleteCallback autoAttiCtrol;
     private readonly OrxCore.PhysLoopCompleteCallback bodiesStateUpdate;
     private readonly OrxCore.PhysLoopCompleteCallback doPitch;
@@ -43,6 +55,8 @@ public partial class AscentRocketMultiStage
     private readonly OrxCore.PhysLoopCompleteCallback doYaw;
     private readonly OrxCore.PhysLoopCompleteCallback doLaunch;
     private readonly OrxCore.PhysicsEventCallback boosterEventCallback;
+    private readonly ZelController.WorldTickCallback guidanceTick;
+    private readonly SurfaceStop.StoppedCallback rocketDown;
     private OrxBodyState scratchState;
     private OrxBodyState scratchCentre;
 
@@ -50,11 +64,8 @@ public partial class AscentRocketMultiStage
     {
         getTimeWorld = GetTimeWorld;
         fairingAutoSeparate = FairingAutoSeparate;
-        autoSteeringMode = AutoSteeringMode;
         uiUpdate = UIUpdate;
         fuelStateUpdate = FuelStateUpdate;
-        onOffStrategy = OnOffStrategy;
-        manualStrategy = ManualStrategy;
         autoAttiCtrol = AutoAttiCtrol;
         bodiesStateUpdate = BodiesStateUpdate;
         doPitch = DoPitch;
@@ -62,6 +73,8 @@ public partial class AscentRocketMultiStage
         doYaw = DoYaw;
         doLaunch = DoLaunch;
         boosterEventCallback = BoosterEventCallback;
+        guidanceTick = GuidanceTick;
+        rocketDown = RocketDown;
     }
 
     /// <summary>
@@ -187,8 +200,10 @@ public partial class AscentRocketMultiStage
     }
 
     /// <summary>
-    /// Keys, the world time, and after launch the checks on the core in their order (they run at once
-    /// while the core is idle, else after its step), then the pitch and yaw ramps.
+    /// Keys and the world time; after launch the telemetry and fuel state for the screen and the
+    /// model's attitude (they run at once while the core is idle, else after its step). The
+    /// guidance's checks run in its ticks, at a fixed cadence of world time; once it has nothing left
+    /// to guide, every frame.
     /// </summary>
     protected override void OnUpdate()
     {
@@ -199,16 +214,59 @@ public partial class AscentRocketMultiStage
         orx.PhyLoopCompleteCallbackAdd(getTimeWorld, null);
         if (!launched)
             return;
-        orx.PhyLoopCompleteCallbackAdd(fairingAutoSeparate, null);
-        orx.PhyLoopCompleteCallbackAdd(autoSteeringMode, null);
+        if (!guiding)
+        {
+            orx.PhyLoopCompleteCallbackAdd(fairingAutoSeparate, null);
+            if (beginPitchovered)
+                orx.PhyLoopCompleteCallbackAdd(bodiesStateUpdate, null);
+            Ramps(orx, BoosterExtensions.GetFrameDt(zelController!));
+        }
         orx.PhyLoopCompleteCallbackAdd(uiUpdate, null);
         orx.PhyLoopCompleteCallbackAdd(fuelStateUpdate, null);
-        orx.PhyLoopCompleteCallbackAdd(onOffStrategy, null);
-        orx.PhyLoopCompleteCallbackAdd(manualStrategy, null);
         orx.PhyLoopCompleteCallbackAdd(autoAttiCtrol, null);
+    }
+
+    /// <summary>
+    /// One round of the guidance, every <see cref="GuidanceTickWorld"/> of world time from the launch
+    /// step on, the core idle at the step it fell due: the checks in their order, then the pitch and
+    /// yaw ramps. The rates of the pitch program and the trim count this round's world time, so the
+    /// flight does not depend on how the frames fall. It ends once everything has separated in orbit
+    /// or the rocket is down.
+    /// </summary>
+    private void GuidanceTick(ZelController controller)
+    {
+        OrxCore orx = controller.OrxCore()!;
+        GetTimeWorld(orx, null);
+        FairingAutoSeparate(orx, null);
+        AutoSteeringMode(orx, null);
+        UIUpdate(orx, null);
+        FuelStateUpdate(orx, null);
+        OnOffStrategy(orx, null);
+        ManualStrategy(orx, null);
         if (beginPitchovered)
-            orx.PhyLoopCompleteCallbackAdd(bodiesStateUpdate, null);
-        Ramps(orx);
+            BodiesStateUpdate(orx, null);
+        Ramps(orx, tickWorld);
+        if (isAllsep || isDown)
+            GuidanceEnd();
+    }
+
+    /// <summary>The guidance's ticks start, and the time zoom is held to what they can follow.</summary>
+    private void GuidanceStart()
+    {
+        guiding = zelController!.WorldTickAdd(guidanceTick, GuidanceTickWorld);
+        if (!guiding)
+            return;
+        tickWorld = zelController.WorldTickSpan(guidanceTick);
+        zelController.TimeZoomLimitSet(GuidedZoomLimit);
+    }
+
+    private void GuidanceEnd()
+    {
+        if (!guiding)
+            return;
+        guiding = false;
+        zelController!.WorldTickRemove(guidanceTick);
+        zelController.TimeZoomLimitSet(float.PositiveInfinity);
     }
 
     /// <summary>At most one key a frame, the first of the list that went down.</summary>
@@ -220,9 +278,12 @@ public partial class AscentRocketMultiStage
             if (input.IsKeyDown(Key.Space))
                 Launch();
             else if (input.IsKeyDown(Key.T))
-                SetRVFixed(TestPad, Vector3.Zero);
+                TestPadPlace();
             return;
         }
+        // A rocket on the ground has nothing left to fly.
+        if (isDown)
+            return;
         if (input.IsKeyDown(Key.W))
             IncreasePitch();
         else if (input.IsKeyDown(Key.S))
@@ -288,7 +349,12 @@ public partial class AscentRocketMultiStage
         centerMu = orx.MuWorld(centreId);
         orx.PhysicsEventListenerAdd(boosterEventCallback);
         Log.Info("Engine added t=" + orx.TimeWorld().ToString(CultureInfo.InvariantCulture));
+        // The core's time of this step: the time last read may be a frame old (a key launches before it is read).
+        GetTimeWorld(orx, null);
         launchTimeWorld = timeWorld;
+        if (newId >= 0)
+            SurfaceWatch(parent.zelBody, rocketDown);
+        GuidanceStart();
     }
 
     /// <summary>
@@ -300,8 +366,14 @@ public partial class AscentRocketMultiStage
     {
         if (!orx.StateById(id, ref scratchState, false) || !orx.StateById(centreId, ref scratchCentre, false))
             return -1;
+        return ReAdd(orx, id, centreId, prop, scratchState.r - scratchCentre.r, scratchState.v - scratchCentre.v);
+    }
+
+    /// <summary>As <see cref="ReAdd(OrxCore, int, int, Propagator)"/>, at the given state relative to the centre (world units).</summary>
+    private int ReAdd(OrxCore orx, int id, int centreId, Propagator prop, Vector3d r, Vector3d v)
+    {
         orx.BodyRemove(id);
-        int newId = orx.BodyAddInOrbitWithRVRelative(scratchState.r - scratchCentre.r, scratchState.v - scratchCentre.v, centreId, prop, 0, false, 0);
+        int newId = orx.BodyAddInOrbitWithRVRelative(r, v, centreId, prop, 0, false, 0);
         if (newId != id)
             Log.Error(ReAddIdChanged);
         BoosterExtensions.UpdateBodyTypeOfOrqTrajectoryBodies(orx, id);
@@ -421,6 +493,21 @@ public partial class AscentRocketMultiStage
     }
 
     /// <summary>
+    /// The T key: the rocket moves to <see cref="TestPadKm"/> in the pad's frame (a scene point in the
+    /// display's scale, so it lies just off the pad whatever the scale).
+    /// </summary>
+    private bool TestPadPlace()
+    {
+        if (parent == null || center == null || sceneDisplay == null)
+            return false;
+        Vector3 up = Normalised(parent.Owner.Position - center.Owner.Position);
+        Vector3 north = Normalised(Vector3.Cross(Vector3.Cross(up, Vector3.UnitY), up));
+        Vector3 third = Vector3.Cross(up, north);
+        Vector3 km = (float)TestPadKm.x * up + (float)TestPadKm.y * north + (float)TestPadKm.z * third;
+        return SetRVFixed(center.Owner.Position + km * sceneDisplay.scale, Vector3.Zero);
+    }
+
+    /// <summary>
     /// Moves the rocket, while it is still fixed on the pad, to scene point <paramref name="r"/> with
     /// scene velocity <paramref name="v"/>; false after launch or without a rocket body.
     /// </summary>
@@ -433,10 +520,12 @@ public partial class AscentRocketMultiStage
             BoosterExtensions.ToDouble3(BoosterExtensions.MapDirectionFromScene(sceneDisplay!, v)));
     }
 
-    /// <summary>Leaves the core's listeners.</summary>
+    /// <summary>Leaves the core's listeners and the controller's ticks.</summary>
     protected override void OnDestroy()
     {
         Orx?.PhysicsEventListenerRemove(boosterEventCallback);
+        surfaceStop?.Dispose();
+        GuidanceEnd();
     }
 
     private Vector3 PhysicsFromScene(Vector3 r) => BoosterExtensions.MapFromScene(sceneDisplay!, r, -1);

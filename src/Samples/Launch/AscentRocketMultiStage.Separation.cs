@@ -1,6 +1,8 @@
+using System.Numerics;
 using Platform.Scenes;
 using Runtime.Core;
 using Runtime.InScene;
+using static Samples.Common.SceneVectors;
 using PhysEvent = Runtime.Core.OrxPhysicsCore.PhysEvent;
 using Propagator = Runtime.Core.OrxPhysicsCore.Propagator;
 
@@ -175,13 +177,20 @@ public partial class AscentRocketMultiStage
     /// <summary>
     /// A part becomes a gravity body where it is, at rest relative to the centre (it falls back). Its
     /// kind goes into the look-ahead copy before the body is removed and added again, so a copy that
-    /// predicts trajectories never meets a body it does not know.
+    /// predicts trajectories never meets a body it does not know. Where it is: the rocket's place now
+    /// and the part's place in the model. The scene shows the rocket where the last frame left it,
+    /// which may be a frame's flight behind a separation made between two ticks of that frame.
     /// </summary>
     private void DoSeparate(OrxCore orx, SceneObject? part)
     {
-        if (part == null || zelController == null || center == null)
+        if (part == null || zelController == null || center == null || parent == null)
             return;
+        Vector3 inModel = part.Position - parent.Owner.Position;
+        bool fromStack = part.Parent == parent.Owner && bodies.Contains(part);
+        Vector3 seat = part.LocalPosition;
         SceneObject? bodyObject = BoosterExtensions.AddGravity(part, zelController, center);
+        if (fromStack)
+            StackCloseUp(seat);
         ZelBody? body = bodyObject?.Get<ZelBody>();
         if (bodyObject == null || body == null)
             return;
@@ -192,10 +201,44 @@ public partial class AscentRocketMultiStage
         if (id < 0 || centreId < 0)
             return;
         BoosterExtensions.UpdateBodyTypeOfOrqTrajectoryBodies(orx, id);
-        ReAdd(orx, id, centreId, Propagator.GRAVITY);
+        if (!orx.StateById(RocketId, ref scratchState, false) || !orx.StateById(centreId, ref scratchCentre, false))
+            return;
+        Vector3d at = scratchState.r - scratchCentre.r + BoosterExtensions.ToDouble3(BoosterExtensions.MapDirectionFromScene(sceneDisplay!, inModel));
+        if (ReAdd(orx, id, centreId, Propagator.GRAVITY, at, Vector3d.Zero) >= 0)
+            SurfaceWatch(body, null);
         body.propagator = Propagator.GRAVITY;
         body.centerBody = CentreBody();
     }
+
+    /// <summary>
+    /// A stage gone from the stack leaves its seat to what stood above it: every part above the seat
+    /// along the model's nose moves down by the gap, so the lowest of them takes the seat. The root,
+    /// which the display puts at the rocket's body, so stays at the bottom of what flies on, and the
+    /// upper stage is drawn on its own orbit line rather than a spent stage's height above it.
+    /// </summary>
+    private void StackCloseUp(Vector3 seat)
+    {
+        Vector3 axis = Normalised(modelForward);
+        float seatHeight = Vector3.Dot(seat, axis);
+        float lowest = float.PositiveInfinity;
+        foreach (SceneObject p in parent!.Owner.Children)
+        {
+            float h = Vector3.Dot(p.LocalPosition, axis);
+            if (h > seatHeight + StackSlack)
+                lowest = float.Min(lowest, h);
+        }
+        if (float.IsPositiveInfinity(lowest))
+            return;
+        Vector3 gap = (lowest - seatHeight) * axis;
+        foreach (SceneObject p in parent.Owner.Children)
+        {
+            if (Vector3.Dot(p.LocalPosition, axis) > seatHeight + StackSlack)
+                p.LocalPosition -= gap;
+        }
+    }
+
+    // Parts within this of a seat's height (scene units) stand at the seat, beside the stage that left it.
+    private const float StackSlack = 1e-6f;
 
     /// <summary>The fairing separates once, at <see cref="fairingSepAlt"/> (from last frame's telemetry).</summary>
     private void FairingAutoSeparate(OrxCore orx, object? arg)

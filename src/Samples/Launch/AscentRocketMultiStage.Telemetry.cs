@@ -55,7 +55,8 @@ public partial class AscentRocketMultiStage
             if (!coe.HasNan())
                 OrbitLineShow();
         }
-        if (rv.r.Length() <= EarthRadiusKm)
+        // A rocket stopped on the surface stands at its radius, which rounding may put a hair above it.
+        if (isDown || rv.r.Length() <= EarthRadiusKm)
             launchFailureEvent.Raise(0);
     }
 

@@ -11,10 +11,12 @@ namespace Samples.Launch;
 /// <summary>
 /// A multi-stage launch vehicle flown from a pad above an Earth-like centre into orbit. On wake it
 /// makes the rocket a body fixed on the pad; <see cref="Launch"/> turns that body into a gravity body
-/// with a booster force built from the stage settings. From then on every frame queues its checks on
-/// the core: separations and landed parts, the pitch program and the ascent strategy, the model's
-/// attitude, the telemetry and the fuel state. Lengths are kilometres and times seconds (the controller
-/// runs in <c>SI_km</c>), the centre sits at the scene origin, and altitudes count from 6371 km.
+/// with a booster force built from the stage settings. From then on its checks run on the core:
+/// separations and landed parts, the pitch program and the ascent strategy in the guidance's ticks,
+/// at a fixed cadence of world time; the model's attitude, the telemetry and the fuel state every
+/// frame as well. The rocket and its parts stop where they come down. Lengths are kilometres and
+/// times seconds (the controller runs in <c>SI_km</c>), the centre sits at the scene origin, and
+/// altitudes count from 6371 km.
 /// </summary>
 public partial class AscentRocketMultiStage : SceneComponent
 {
@@ -148,10 +150,12 @@ public partial class AscentRocketMultiStage : SceneComponent
     private double scaleOfOrx = 1;
     private double dThetaDeg = 1;
     private double dAutoThetaDeg;
-    private int istheta;
-    private double currentTheta;
-    private int isYaw;
-    private double currentYaw;
+    // The pilot's pitch and yaw steps still to fly, degrees (signed).
+    private double pitchRampLeft;
+    private double yawRampLeft;
+    // The guidance's ticks: whether they run, and the world time between two of them.
+    private bool guiding;
+    private double tickWorld;
     private Vector3d[]? pitchTable;
     private readonly List<SceneObject> gameObjects = [];
     // The body on each object of gameObjects, found once.

@@ -52,14 +52,19 @@ public static class BoosterExtensions
             data[k + THRUST].y = throttle;
     }
 
+    /// <summary>Writes the throttle of the active stage and of every stage after it: a stage brought up later burns at it.</summary>
+    public static void ThrottleFromActiveUpdate(Vector3d[] data, double throttle) => ThrottlesFrom(data, int.Max(GetActiveStage(data), 0), throttle);
+
     /// <summary>Writes throttle 0 into every stage: the engine is off whatever stage comes next.</summary>
-    public static void AllThrottlesOff(Vector3d[] data)
+    public static void AllThrottlesOff(Vector3d[] data) => ThrottlesFrom(data, 0, 0);
+
+    private static void ThrottlesFrom(Vector3d[] data, int first, double throttle)
     {
         int n = GetNumStages(data);
-        for (int s = 0; s < n; s++)
+        for (int s = first; s < n; s++)
         {
             if (StageRecord(data, s) is int k)
-                data[k + THRUST].y = 0;
+                data[k + THRUST].y = throttle;
         }
     }
 

@@ -20,22 +20,24 @@ namespace Scenes.Demos;
 /// kilometres, flown into a 160 km orbit by the AUTO strategy: Space or the launch button lifts it
 /// off, the camera follows it, and beside the view a plot of its altitude against downrange and a
 /// map of its ground track show the flight; once in orbit both show the orbit's predicted track.
-/// World time runs at 30 seconds a second, so orbit comes some twenty seconds after lift-off.
+/// World time runs at 30 seconds a second, so orbit comes some twenty seconds after lift-off; the
+/// digits zoom time, up to ×10 while the guidance flies. A rocket that comes down stands on the
+/// ground, and the screen says the launch failed.
 /// </summary>
 public static class LaunchDemo
 {
     public const string SceneName = "Launch";
 
-    public const string Keys = "Space or the button: launch  ·  W/S: pitch (the pilot takes over above 70 km)  ·  A/D: yaw  ·  Space: separate  ·  K/L: engine on/off  ·  arrows, right drag: turn  ·  , . and wheel: zoom";
+    public const string Keys = "Space or the button: launch  ·  T: move off the pad  ·  W/S: pitch (the pilot takes over above 70 km)  ·  A/D: yaw  ·  Space: separate  ·  K/L: engine on/off  ·  1-9, ;: time zoom  ·  arrows, right drag: turn  ·  , . and wheel: zoom";
 
     /// <summary>The batch run presses Space at this frame.</summary>
     public const int LaunchFrame = 30;
 
     /// <summary>
     /// Frames of the batch run and the frame from which it counts as steady. A batch run steps
-    /// 60 frames a second of game time, whatever the drawing rate: the vehicle is in orbit 600 world seconds
-    /// after lift-off, some 1230 frames in; the last dropped stage lands by 800 world seconds, frame
-    /// 1630; from then on nothing happens but the flight.
+    /// 60 frames a second of game time, whatever the drawing rate: the vehicle is in orbit 585 world seconds
+    /// after lift-off, some 1200 frames in; the last dropped stage lands by 770 world seconds, frame
+    /// 1570; from then on nothing happens but the flight.
     /// </summary>
     public const int BatchFrames = 2100;
     public const int SteadyFrom = 1800;
@@ -56,8 +58,8 @@ public static class LaunchDemo
     /// <summary>
     /// The AUTO strategy's re-ignition window and injection periapsis. With k2 = 0.01 the engine
     /// lights again within 1 % of the apoapsis altitude from apoapsis; with k3 = 0.8 the orbit counts
-    /// as reached once its periapsis is 128 km up (and its semi-major axis at the target). Found by
-    /// flying the vehicle at frame times from 1/60 s to 0.2 s: the final periapsis stays 137 to 163 km.
+    /// as reached once its periapsis is 128 km up (and its semi-major axis at the target). The
+    /// guidance decides on world time, so at every frame time and zoom the orbit is 150 × 222 km.
     /// </summary>
     public const double K2 = 0.01;
     public const double K3 = 0.8;
@@ -94,6 +96,8 @@ public static class LaunchDemo
         controller.timeScale = ZelController.TimeScale.WORLD;
         controller.worldSecPerGameSec = WorldSecPerGameSec;
         controller.DEBUG = false;
+        // The digits pick the time zoom; the vehicle holds it back while its guidance flies.
+        controller.timeZoomKeys = true;
         // The orbit's predicted tracks, once there is an orbit: one turn, 300 points.
         controller.trajLookAhead = 5400;
         controller.trajNumSteps = 300;
@@ -107,7 +111,7 @@ public static class LaunchDemo
         Vector3 east = Vector3.Normalize(Vector3.Cross(up, Vector3.UnitY));
 
         ZelDisplayBody earth = AddEarth(scene, displayObject, pad);
-        (ZelDisplayBody rocket, List<SceneObject?> stages, SceneObject booster, SceneObject fairing, SceneObject flame, Vector3[] seats) =
+        (ZelDisplayBody rocket, List<SceneObject?> stages, SceneObject booster, SceneObject fairing, SceneObject flame) =
             AddRocket(scene, displayObject, pad, up);
         LineScaler lineScaler = AddCamera(scene, rocket.Owner, display, up, east);
         AddLight(scene, up, east);
@@ -143,7 +147,11 @@ public static class LaunchDemo
         });
         Label figures = scene.CreateObject("Flight figures").Attach(new Label
         {
-            Text = "On the pad at Cape Kennedy, 28° N: Space launches", FontSize = 16f, Size = new Vector2(700f, 22f), Colour = new Colour(0.8f, 0.88f, 1f),
+            Text = "On the pad at Cape Kennedy, 28° N: Space launches", FontSize = 16f, Size = new Vector2(800f, 22f), Colour = new Colour(0.8f, 0.88f, 1f),
+        });
+        Label zoomNote = scene.CreateObject("Zoom note").Attach(new Label
+        {
+            Text = "", FontSize = 16f, Size = new Vector2(700f, 22f), Colour = new Colour(1f, 0.8f, 0.45f),
         });
         var launchScreen = new Zel2RocketLaunchController { ascentRocketMultiStage = vehicle, lable = flightLabel };
         scene.CreateObject("Launch screen").Attach(launchScreen);
@@ -157,7 +165,6 @@ public static class LaunchDemo
         {
             vehicle = vehicle,
             flame = flame,
-            flameSeats = seats,
             launchButton = buttonObject,
             plotDisplay = plot,
             plotMarker = plotMarker,
@@ -166,8 +173,10 @@ public static class LaunchDemo
             mapDisplay = map,
             mapTrack = mapTrack,
             titles = [(Title(scene, "Ground track"), mapCamera), (Title(scene, "Altitude against downrange, km"), plotCamera)],
-            topLeft = [flightLabel, figures],
+            topLeft = [flightLabel, figures, zoomNote],
             figures = figures,
+            zoomNote = zoomNote,
+            controller = controller,
             markers = [plotMarker.Get<ZelDisplayBody>()!, mapMarker],
             lineScaler = lineScaler,
             scaledLines = [vehicle.lmDisplayOrbit.lineR!],
@@ -210,16 +219,16 @@ public static class LaunchDemo
 
     /// <summary>
     /// The rocket's root on the pad and its parts: three core stages stacked along the root's +Y, the
-    /// side booster beside the first, the fairing on top, and the flame with its place below each stage.
+    /// side booster beside the first, the fairing on top, and the flame at the root, below the stack
+    /// (the vehicle closes the stack up onto the root as stages go).
     /// </summary>
-    private static (ZelDisplayBody, List<SceneObject?>, SceneObject, SceneObject, SceneObject, Vector3[]) AddRocket(Scene scene,
+    private static (ZelDisplayBody, List<SceneObject?>, SceneObject, SceneObject, SceneObject) AddRocket(Scene scene,
         SceneObject displayObject, Vector3 pad, Vector3 up)
     {
         SceneObject root = scene.CreateObject("Rocket", displayObject);
         root.Position = pad;
         root.Rotation = Upright(up);
         var stages = new List<SceneObject?>();
-        var seats = new Vector3[StageLengths.Length];
         float bottom = 0f;
         Colour[] paints = [new(0.92f, 0.92f, 0.9f), new(0.85f, 0.86f, 0.9f), new(0.75f, 0.78f, 0.85f)];
         for (int i = 0; i < StageLengths.Length; i++)
@@ -234,7 +243,6 @@ public static class LaunchDemo
                 Material = new Material("Stage paint") { Colour = paints[i] },
             });
             stages.Add(stage);
-            seats[i] = new Vector3(0f, bottom, 0f);
             bottom += length;
         }
         // The payload rides on the last stage under the fairing; it is what stays in orbit.
@@ -263,7 +271,7 @@ public static class LaunchDemo
         Material fire = SpaceSceneParts.Glow("Flame", new Colour(1f, 0.65f, 0.25f, 0.85f));
         flame.Attach(new MeshView { Mesh = Mesh.Lathe("Flame", [new(0f, -0.09f), new(0.6f * RocketRadius, -0.03f), new(0.75f * RocketRadius, 0f)]), Material = fire });
         flame.SetActive(false);
-        return (root.Attach(new ZelDisplayBody { scaleUsingBodyRadius = false }), stages, booster, fairing, flame, seats);
+        return (root.Attach(new ZelDisplayBody { scaleUsingBodyRadius = false }), stages, booster, fairing, flame);
     }
 
     /// <summary>

@@ -3,6 +3,7 @@ using Platform.Logging;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.UI;
+using Runtime.InScene;
 using Runtime.InScene.Display;
 using Runtime.InScene.Utilities;
 using Samples.Launch;
@@ -10,18 +11,17 @@ using Samples.Launch;
 namespace Scenes.Launch;
 
 /// <summary>
-/// The Launch scene's stage hand: shows the engine's flame while it burns (below the lowest stage
-/// left), hides the launch button once launched, keeps the launch plot's camera over the rocket's
-/// downrange, puts the insets' titles above them, writes the flight's figures into a label, keeps the
-/// camera's zoom to the view's lines, and once every part has separated asks the map and the plot for
-/// the orbit's predicted tracks.
+/// The Launch scene's stage hand: shows the engine's flame while it burns (at the root, the bottom of
+/// the stack that is left), hides the launch button once launched, keeps the launch plot's camera over
+/// the rocket's downrange, puts the insets' titles above them, writes the flight's figures into a
+/// label (or the failure, once the rocket is down), says when the time zoom is held back while the
+/// guidance flies, keeps the camera's zoom to the view's lines, and once every part has separated asks
+/// the map and the plot for the orbit's predicted tracks.
 /// </summary>
 public sealed class LaunchDirector : SceneComponent
 {
     public AscentRocketMultiStage? vehicle;
     public SceneObject? flame;
-    /// <summary>The flame's local place below each stage, bottom stage first; it moves up as stages go.</summary>
-    public Vector3[] flameSeats = [];
     public SceneObject? launchButton;
     /// <summary>The plot's camera, which follows <see cref="plotMarker"/> along the plot's x axis.</summary>
     public SceneObject? plotCamera;
@@ -38,15 +38,24 @@ public sealed class LaunchDirector : SceneComponent
     /// <summary>A title and the inset camera it sits above.</summary>
     public List<(Label Title, Camera Inset)> titles = [];
     public Label? figures;
+    /// <summary>The line that says the time zoom asked for is held back; empty while it is not.</summary>
+    public Label? zoomNote;
+    /// <summary>The controller whose time zoom the note reads.</summary>
+    public ZelController? controller;
     /// <summary>The camera's line scaler and the lines it is to keep readable: the view's own, not the insets'.</summary>
     public LineScaler? lineScaler;
     public Polyline[] scaledLines = [];
     /// <summary>Labels kept at the screen's top-left corner, one row each, top row first.</summary>
     public List<Label> topLeft = [];
 
-    private readonly char[] text = new char[160];
-    private Action<int>? onSeparation;
-    private int seat;
+    /// <summary>The figures' colour once the launch has failed.</summary>
+    public static readonly Colour FailureColour = new(1f, 0.45f, 0.35f);
+
+    private readonly char[] text = new char[200];
+    private readonly char[] note = new char[120];
+    private Action<int>? onFailure;
+    private bool failed;
+    private bool noteShown;
     private bool tracksAsked;
 
     /// <summary>
@@ -55,7 +64,7 @@ public sealed class LaunchDirector : SceneComponent
     /// </summary>
     protected override void OnWake()
     {
-        Runtime.InScene.ZelBody? rocket = vehicle?.parent?.zelBody;
+        ZelBody? rocket = vehicle?.parent?.zelBody;
         if (rocket == null)
         {
             Log.Error(Owner.Name + ": the vehicle has no rocket body to show");
@@ -74,30 +83,21 @@ public sealed class LaunchDirector : SceneComponent
             lineScaler.lineRenderers = scaledLines;
         if (vehicle == null)
             return;
-        onSeparation = OnSeparation;
-        vehicle.separateEvent.AddListener(onSeparation);
+        onFailure = _ => failed = true;
+        vehicle.launchFailureEvent.AddListener(onFailure);
     }
 
     protected override void OnDestroy()
     {
-        if (vehicle != null && onSeparation != null)
-            vehicle.separateEvent.RemoveListener(onSeparation);
-    }
-
-    /// <summary>A core stage gone: the flame moves up to the next one.</summary>
-    private void OnSeparation(int code)
-    {
-        if (code is AscentRocketMultiStage.CodeFirstStage or AscentRocketMultiStage.CodeSecondStage)
-            seat = Math.Min(seat + 1, flameSeats.Length - 1);
-        if (flame != null && seat < flameSeats.Length)
-            flame.LocalPosition = flameSeats[seat];
+        if (vehicle != null && onFailure != null)
+            vehicle.launchFailureEvent.RemoveListener(onFailure);
     }
 
     protected override void OnLateUpdate()
     {
         if (vehicle == null)
             return;
-        bool burning = vehicle.IsLaunched && vehicle.Throttle > 0 && !vehicle.IsOrbitInjection;
+        bool burning = vehicle.IsLaunched && vehicle.Throttle > 0 && !vehicle.IsOrbitInjection && !vehicle.IsDown;
         if (flame != null && flame.ActiveSelf != burning)
             flame.SetActive(burning);
         if (launchButton != null && vehicle.IsLaunched && launchButton.ActiveSelf)
@@ -109,7 +109,12 @@ public sealed class LaunchDirector : SceneComponent
         }
         PlaceTitles();
         if (figures != null && vehicle.IsLaunched)
-            figures.SetText(Figures());
+        {
+            figures.SetText(failed ? Failure() : Figures());
+            if (failed)
+                figures.Colour = FailureColour;
+        }
+        ZoomNote();
         if (!tracksAsked && vehicle.IsAllSeparated)
         {
             tracksAsked = true;
@@ -133,7 +138,7 @@ public sealed class LaunchDirector : SceneComponent
         }
     }
 
-    /// <summary>Altitude, speed, apoapsis and periapsis altitudes, in km and km/s.</summary>
+    /// <summary>Altitude, speed, apoapsis and periapsis altitudes, in km and km/s, the pitch and the throttle.</summary>
     private ReadOnlySpan<char> Figures()
     {
         AscentRocketMultiStage v = vehicle!;
@@ -142,14 +147,43 @@ public sealed class LaunchDirector : SceneComponent
             .Add(" km   speed ").Add(v.rv.v.Length(), "F3")
             .Add(" km/s   apoapsis ").Add(v.apoapsis - AscentRocketMultiStage.EarthRadiusKm, "F0")
             .Add(" km   periapsis ").Add(v.periapsis - AscentRocketMultiStage.EarthRadiusKm, "F0")
-            .Add(v.IsAllSeparated ? " km   in orbit" : " km")
+            .Add(" km   pitch ").Add(v.pitchDeg, "F1")
+            .Add("°   throttle ").Add(v.Throttle, "0.##")
+            .Add(v.IsAllSeparated ? "   in orbit" : "")
             .Written;
+    }
+
+    /// <summary>The failed launch: where the rocket came down and how fast.</summary>
+    private ReadOnlySpan<char> Failure() => new SpanText(text)
+        .Add("Launch failed: the rocket came down at ").Add(vehicle!.ImpactSpeed, "F3")
+        .Add(" km/s and stands on the ground")
+        .Written;
+
+    /// <summary>While the guidance holds the time zoom below the one asked for, a line says so.</summary>
+    private void ZoomNote()
+    {
+        if (zoomNote == null || controller == null)
+            return;
+        float asked = controller.TimeZoomAsked(), running = controller.TimeZoomAndFactor().factor;
+        bool held = running < asked;
+        if (held)
+        {
+            zoomNote.SetText(new SpanText(note)
+                .Add("Time zoom ×").Add(asked, "0.##").Add(" held at ×").Add(running, "0.##")
+                .Add(" while the guidance flies")
+                .Written);
+        }
+        else if (noteShown)
+        {
+            zoomNote.SetText("");
+        }
+        noteShown = held;
     }
 
     /// <summary>The rocket's body displays on the map and the plot, with their predicted tracks: the core makes its look-ahead copy for them.</summary>
     private void AskForTracks()
     {
-        Runtime.InScene.ZelBody? rocket = vehicle!.parent?.zelBody;
+        ZelBody? rocket = vehicle!.parent?.zelBody;
         if (rocket == null)
             return;
         if (mapDisplay != null && mapTrack != null)

@@ -63,6 +63,55 @@ public class ControllerFrameTests
         }
     }
 
+    /// <summary>The zoom keys alone: the digits pick the zoom, D and P (the scene's own) neither dump nor pause.</summary>
+    [Fact]
+    public void TimeZoomKeysPickTheZoomAndLeaveDAndPAlone()
+    {
+        (SceneRig rig, _) = Circle();
+        using (rig)
+        {
+            rig.Controller.timeZoomKeys = true;
+            rig.Load();
+            using LogCapture cap = Log.Capture();
+            rig.Frames(1, (_, input) =>
+            {
+                input.PressKey(Key.Digit4);
+                input.PressKey(Key.D);
+                input.PressKey(Key.P);
+            });
+            Assert.Equal(3, rig.Controller.timeZoom);
+            Assert.False(rig.Controller.paused);
+            Assert.DoesNotContain(cap.Infos, line => line.StartsWith("Orx DUMPALL", StringComparison.Ordinal));
+        }
+    }
+
+    /// <summary>A zoom limit holds the factor in use and the pace of world time; the index stays, and lifting the limit restores the table's factor.</summary>
+    [Fact]
+    public void AZoomLimitHoldsTheFactorUntilItIsLifted()
+    {
+        (SceneRig rig, _) = Circle();
+        using (rig)
+        {
+            rig.Controller.timeZoom = 9;
+            rig.Load();
+            rig.Controller.TimeZoomLimitSet(10);
+            Assert.Equal((9, 10f), rig.Controller.TimeZoomAndFactor());
+            Assert.Equal(1000f, rig.Controller.TimeZoomAsked());
+            double before = rig.Controller.WorldTime();
+            rig.Frames(6);
+            double perFrame = rig.Controller.WorldTimePerGameSec() * SceneRig.Frame;
+            Assert.Equal(6 * 10 * perFrame, rig.Controller.WorldTime() - before, 1e-6 * 60 * perFrame);
+
+            using LogCapture cap = Log.Capture();
+            rig.Controller.TimeZoomLimitSet(0);
+            rig.Controller.TimeZoomLimitSet(float.NaN);
+            Assert.Equal(2, cap.Errors.Count);
+            Assert.Equal(10f, rig.Controller.TimeZoomLimit());
+            rig.Controller.TimeZoomLimitSet(float.PositiveInfinity);
+            Assert.Equal((9, 1000f), rig.Controller.TimeZoomAndFactor());
+        }
+    }
+
     [Fact]
     public void SetTimeZoomOverwritesTheEntryAtTheIndexAndRefusesBadZooms()
     {

@@ -116,13 +116,34 @@ internal sealed class LaunchRig : IDisposable
 
     public int Frames(int count, Action<int, InputState>? beforeFrame = null) => Player.RunFrames(count, Frame, beforeFrame);
 
-    /// <summary>Loads, runs a few frames on the pad and launches (through the vehicle, as the launch control does).</summary>
-    public void LoadAndLaunch()
+    /// <summary>Guidance ticks seen since launch: the rig ticks with the vehicle, right after it.</summary>
+    public int GuidanceTicks { get; private set; }
+
+    /// <summary>
+    /// Loads, runs a few frames on the pad and launches (through the vehicle, as the launch control
+    /// does). <paramref name="afterGuidance"/> runs in every guidance tick, right after the vehicle's.
+    /// </summary>
+    public void LoadAndLaunch(Action? afterGuidance = null)
     {
         Load();
         Frames(3);
         Vehicle.Launch();
+        // The launch step ran at once and started the vehicle's ticks: these fall on the same steps.
+        Assert.True(Controller.WorldTickAdd(_ =>
+        {
+            GuidanceTicks++;
+            afterGuidance?.Invoke();
+        }, AscentRocketMultiStage.GuidanceTickWorld));
         Frames(1);
+    }
+
+    /// <summary>Runs frames until <paramref name="ticks"/> more guidance ticks have passed.</summary>
+    public void Ticks(int ticks)
+    {
+        int until = GuidanceTicks + ticks;
+        for (int i = 0; i < 100 * ticks && GuidanceTicks < until; i++)
+            Frames(1);
+        Assert.True(GuidanceTicks >= until, "the guidance did not tick");
     }
 
     /// <summary>Runs frames until <paramref name="done"/> holds or <paramref name="most"/> frames have run; returns the frames run.</summary>

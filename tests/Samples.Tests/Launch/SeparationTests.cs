@@ -175,26 +175,42 @@ public class SeparationTests
     {
         using var rig = new LaunchRig();
         rig.LoadAndLaunch();
+        OrxBodyState booster = default, earth = default, rocket = default;
+        // Heard after the vehicle's own listener, which separated the part.
+        rig.Core.PhysicsEventListenerAdd((_, e) =>
+        {
+            if (rig.Vehicle.GameObjects.Count < 2 || booster.t != 0)
+                return;
+            booster = rig.StateOf(rig.Vehicle.GameObjects[1].Get<ZelBody>()!.Id());
+            earth = rig.StateOf(rig.Earth.zelBody!.Id());
+            rocket = rig.StateOf(rig.Vehicle.RocketId);
+        });
         rig.FramesUntil(() => rig.Vehicle.GameObjects.Count > 1, 1000);
-        OrxBodyState booster = rig.StateOf(rig.Vehicle.GameObjects[1].Get<ZelBody>()!.Id());
-        OrxBodyState earth = rig.StateOf(rig.Earth.zelBody!.Id());
         Assert.Equal(earth.v, booster.v);
-        Assert.True(rig.Vehicle.rv.v.Length() > 0.3, "the rocket flies on at " + rig.Vehicle.rv.v.Length());
-        Assert.Equal(rig.Vehicle.rv.r.Length(), (booster.r - earth.r).Length(), 2.0);
+        Assert.True((rocket.v - earth.v).Length() > 0.3, "the rocket flies on at " + (rocket.v - earth.v).Length());
+        // Where the rocket is, beside it in the model (the rig's parts sit at the rocket's root).
+        Assert.True((booster.r - rocket.r).Length() < 1e-3, "the part starts " + (booster.r - rocket.r).Length() + " km from the rocket");
     }
 
-    /// <summary>A part that falls back stays where it landed as a fixed body; the rocket is never frozen, even below the ground.</summary>
+    /// <summary>
+    /// A part that falls back stays as a fixed body on the ground, at the surface where it came down;
+    /// the rocket flies on. A rocket too heavy to lift off (300 t-force for 468 t) settles from its pad
+    /// 50 m up onto the ground and stops there: it is down, at a few metres a second.
+    /// </summary>
     [Fact]
-    public void LandedPartsStayFixedAndTheRocketNever()
+    public void LandedPartsStayOnTheSurfaceAndARocketThatCannotLiftOffStops()
     {
         using var rig = new LaunchRig(stages: [new(30, 250, 150, 300), new(10, 80, 150, 190), new(3, 20, 220, 40)], boosterParam: new Param(10, 60, 50, 0));
         int failures = 0;
         rig.Vehicle.launchFailureEvent.AddListener(_ => failures++);
         rig.LoadAndLaunch();
-        // Lift-off at 300 / 468: the rocket sinks under its pad.
-        rig.Frames(30);
+        rig.Frames(60);
         Assert.True(failures > 0);
-        Assert.Equal(OrxCore.BodyType.MASSLESS_G, rig.KindOf(rig.Vehicle.RocketId));
+        Assert.True(rig.Vehicle.IsDown);
+        Assert.Equal(OrxCore.BodyType.FIXED, rig.KindOf(rig.Vehicle.RocketId));
+        Assert.Equal(6371, rig.StateOf(rig.Vehicle.RocketId).r.Length(), 1e-6);
+        // Falling 50 m at a third of g or so.
+        Assert.InRange(rig.Vehicle.ImpactSpeed, 0.001, 0.03);
 
         using var flight = new LaunchRig();
         flight.LoadAndLaunch();
@@ -202,11 +218,12 @@ public class SeparationTests
         int booster = flight.Vehicle.GameObjects[1].Get<ZelBody>()!.Id();
         flight.FramesUntil(() => flight.KindOf(booster) == OrxCore.BodyType.FIXED, 2000);
         Vector3d landed = flight.StateOf(booster).r;
-        Assert.InRange(landed.Length(), 6370, 6371);
+        Assert.Equal(6371, landed.Length(), 1e-6);
         flight.Frames(120);
         Assert.Equal(landed, flight.StateOf(booster).r);
         Assert.Equal(Propagator.FIXED, flight.Vehicle.GameObjects[1].Get<ZelBody>()!.propagator);
         Assert.Equal(OrxCore.BodyType.MASSLESS_G, flight.KindOf(flight.Vehicle.RocketId));
+        Assert.False(flight.Vehicle.IsDown);
     }
 
     /// <summary>The fairing separates once, at 100 km, as a body of its own.</summary>

@@ -1,3 +1,4 @@
+using Runtime.Core;
 using System.Text.RegularExpressions;
 using Runtime.Core.ExternalAcceleration;
 using Runtime.InScene.Display;
@@ -19,31 +20,35 @@ public partial class TelemetryTests
     }
 
     /// <summary>
-    /// A booster event writes its status, then the telemetry line of the last frame's telemetry: speed
-    /// and altitude relative to the centre, pitch, eccentricity, the leapfrog's acceleration x of the
-    /// rocket, apoapsis and periapsis.
+    /// A booster event writes its status, then the telemetry line of the last telemetry (the last
+    /// guidance tick's or frame's): speed and altitude relative to the centre, pitch, eccentricity, the
+    /// leapfrog's acceleration x of the rocket, apoapsis and periapsis; that telemetry is at most a
+    /// guidance tick old.
     /// </summary>
     [Fact]
-    public void AStageSwitchWritesTheLastFramesTelemetry()
+    public void AStageSwitchWritesTheLastTelemetry()
     {
         using var rig = new LaunchRig();
         rig.LoadAndLaunch();
         AscentRocketMultiStage v = rig.Vehicle;
         int earth = rig.Earth.zelBody!.Id();
-        double[]? last = null;
+        double[]? shown = null;
+        double offBy = double.NaN;
         using var cap = Log.Capture();
-        for (int i = 0; i < 600 && !cap.Infos.Contains("Phys event status=2"); i++)
+        // Heard after the vehicle's own listener, which wrote the line.
+        rig.Core.PhysicsEventListenerAdd((core, e) =>
         {
+            if (shown != null || e.type != OrxPhysicsCore.EventType.BOOSTER)
+                return;
+            shown = [v.rv.v.Length(), v.rv.r.Length() - 6371, v.pitchDeg, v.coe.e, core.PhysicsJob().leapfrogData.a[v.RocketId].x, v.apoapsis, v.periapsis];
             OrxBodyState rocket = rig.StateOf(v.RocketId), centre = rig.StateOf(earth);
-            last = [(rocket.v - centre.v).Length(), (rocket.r - centre.r).Length() - 6371, v.pitchDeg, v.coe.e, 0, v.apoapsis, v.periapsis];
-            cap.Clear();
-            rig.Frames(1);
-        }
+            offBy = (rocket.r - centre.r - v.rv.r).Length();
+        });
+        rig.FramesUntil(() => shown != null, 600);
         int at = cap.Infos.ToList().IndexOf("Phys event status=2");
         Assert.True(at >= 0, "no stage switch");
-        double[] line = Fields(cap.Infos[at + 1]);
-        last![4] = rig.Core.PhysicsJob().leapfrogData.a[v.RocketId].x;
-        Assert.Equal(last, line);
+        Assert.Equal(shown, Fields(cap.Infos[at + 1]));
+        Assert.InRange(offBy, 0, AscentRocketMultiStage.GuidanceTickWorld * shown![0]);
     }
 
     /// <summary>

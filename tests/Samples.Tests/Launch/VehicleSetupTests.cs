@@ -215,9 +215,14 @@ public class VehicleSetupTests
         Assert.Equal(LaunchRig.PadRadiusKm, rig.StateOf(id).r.Length(), 1e-3);
     }
 
-    /// <summary>T on the pad moves the rocket to the scene point (6371, 200, 0); after launch the rocket is no longer fixed and stays.</summary>
+    /// <summary>
+    /// T on the pad moves the rocket just off it: on the rig's pad on the equator at longitude 0 to
+    /// (6371, 200, 0) km in the scene frame, 200 km north and 3 km up, which the physics frame has with
+    /// y and z swapped; Space then launches from there into orbit, through every separation. After
+    /// launch the rocket is no longer fixed and stays.
+    /// </summary>
     [Fact]
-    public void SetRVFixedMovesOnlyARocketOnThePad()
+    public void TMovesTheRocketJustOffThePadAndItFliesFromThere()
     {
         using var rig = new LaunchRig();
         rig.Load();
@@ -225,13 +230,16 @@ public class VehicleSetupTests
         {
             if (i == 0)
                 input.PressKey(Platform.Input.Key.T);
+            else
+                input.ReleaseKey(Platform.Input.Key.T);
         });
         Vector3d r = rig.StateOf(rig.Vehicle.RocketId).r;
-        // The scene point through the display's scale 0.01 and the y/z swap.
-        Assert.True((r - new Vector3d(637100, 0, 20000)).Length() < 1, "pad " + r);
-
-        using var rig2 = new LaunchRig();
-        rig2.LoadAndLaunch();
-        Assert.False(rig2.Vehicle.SetRVFixed(new Vector3(6371, 200, 0), Vector3.Zero));
+        Assert.True((r - new Vector3d(6371, 0, 200)).Length() < 0.01, "pad " + r);
+        rig.Frames(1, (_, input) => input.PressKey(Platform.Input.Key.Space));
+        Assert.True(rig.Vehicle.IsLaunched);
+        rig.FramesUntil(() => rig.Vehicle.IsAllSeparated, 4000);
+        Assert.Equal([4, 0, 1, 5, 2, 3], rig.Codes);
+        Assert.True(rig.Vehicle.periapsis > 6451, "periapsis " + rig.Vehicle.periapsis);
+        Assert.False(rig.Vehicle.SetRVFixed(new Vector3(63.71f, 2f, 0), Vector3.Zero));
     }
 }

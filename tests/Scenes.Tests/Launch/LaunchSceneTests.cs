@@ -1,5 +1,8 @@
+using System.Numerics;
+using Platform.Input;
 using Platform.Rendering;
 using Platform.Scenes;
+using Platform.UI;
 using Runtime.Core;
 using Runtime.InScene;
 using Samples.Launch;
@@ -11,6 +14,243 @@ namespace Scenes.Tests.Launch;
 public class LaunchSceneTests
 {
     private const double Frame = 1.0 / 60;
+
+    // The flights at other frame times and zooms differ from the reference only by the rounding of their clocks.
+    private const double OrbitTolerance = 0.1;
+
+    // The batch run's flight, at 1/60 s and zoom 1: what every other flight is held to.
+    private static readonly Lazy<(double periapsis, double apoapsis)> Reference = new(() => Fly(Frame, null));
+
+    /// <summary>
+    /// The scene flown as a player does: Space (and the zoom key <paramref name="zoomKey"/>, when
+    /// given) pressed for the frame at which the batch run presses Space, every frame
+    /// <paramref name="frameTime"/> long, until everything has separated in orbit. Returns the
+    /// periapsis and apoapsis altitudes, km.
+    /// </summary>
+    private static (double periapsis, double apoapsis) Fly(double frameTime, Key? zoomKey)
+    {
+        using var launch = new LaunchScene();
+        (Scene scene, Player player, AscentRocketMultiStage v) = (launch.Scene, launch.Player, launch.Vehicle);
+        for (int frame = 0; frame < 200_000 && !v.IsAllSeparated; frame++)
+        {
+            LaunchDemo.PlayForBatchRun(frame, player.Input);
+            if (zoomKey is Key k && frame == LaunchDemo.LaunchFrame)
+                player.Input.PressKey(k);
+            else if (zoomKey is Key released && frame == LaunchDemo.LaunchFrame + 1)
+                player.Input.ReleaseKey(released);
+            player.RunFrame(frameTime);
+        }
+        Assert.True(v.IsAllSeparated, "not in orbit");
+        return (v.periapsis - AscentRocketMultiStage.EarthRadiusKm, v.apoapsis - AscentRocketMultiStage.EarthRadiusKm);
+    }
+
+    public static TheoryData<double, int> FrameTimesAndZooms()
+    {
+        var data = new TheoryData<double, int>();
+        foreach (double frame in new[] { 1.0 / 240, 1.0 / 60, 1.0 / 30, 0.1, 0.25 })
+        {
+            for (int zoom = 0; zoom < ZelController.DefaultTimeZoomFactors.Length; zoom++)
+                data.Add(frame, zoom);
+        }
+        return data;
+    }
+
+    /// <summary>
+    /// Frame time and time zoom change the pace of the flight, never its orbit: at every frame time
+    /// from 1/240 to 0.25 s and every zoom the digit keys offer, the orbit is the one of the batch
+    /// run at 1/60 s, the guidance deciding on world time and the zoom held at ×10 while it flies.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(FrameTimesAndZooms))]
+    public void TheOrbitDoesNotDependOnTheFrameTimeOrTheZoom(double frameTime, int zoom)
+    {
+        (double periapsis, double apoapsis) reference = Reference.Value;
+        (double periapsis, double apoapsis) flown = Fly(frameTime, zoom < 9 ? Key.Digit1 + zoom : Key.Colon);
+        Assert.Equal(reference.periapsis, flown.periapsis, OrbitTolerance);
+        Assert.Equal(reference.apoapsis, flown.apoapsis, OrbitTolerance);
+        // A closed orbit above the air, from the injection test's figures.
+        Assert.InRange(reference.periapsis, 160 * LaunchDemo.K3, reference.apoapsis);
+    }
+
+    /// <summary>
+    /// A pilot flies the rocket to orbit by hand with the keys the help line offers: W above 70 km
+    /// takes over, then S lowers the nose a degree at a press, along a pitch that falls a degree every
+    /// three world seconds, until the apoapsis nears 175 km; from then on S and W keep the apoapsis
+    /// between 165 and 180 km while the engine burns on. The MANUAL strategy's injection (semi-major
+    /// axis and periapsis at 160 km or more) cuts the engine and drops what is left.
+    /// </summary>
+    [Fact]
+    public void APilotFliesTheRocketToOrbitByHand()
+    {
+        using var launch = new LaunchScene();
+        (Scene scene, Player player, AscentRocketMultiStage v) = (launch.Scene, launch.Player, launch.Vehicle);
+        var answers = new List<bool>();
+        v.changeModeToManual.AddListener(answers.Add);
+        using var cap = Log.Capture();
+        bool tookOver = false;
+        double fromTime = 0, fromPitch = 0;
+        Key? down = null;
+        for (int frame = 0; frame < 20_000 && !v.IsAllSeparated && !v.IsDown; frame++)
+        {
+            // A press is one frame with the key down; the key comes up in the next.
+            if (down is Key up)
+            {
+                player.Input.ReleaseKey(up);
+                down = null;
+            }
+            else if (Pilot(frame, v, ref tookOver, ref fromTime, ref fromPitch) is Key press)
+            {
+                player.Input.PressKey(press);
+                down = press;
+            }
+            player.RunFrame(Frame);
+        }
+        Assert.Equal([true], answers);
+        Assert.Equal(AscentRocketMultiStage.CtrollerMode.MANUAL, v.mode);
+        Assert.True(v.IsAllSeparated, "not in orbit: periapsis " + (v.periapsis - 6371));
+        Assert.True(v.periapsis >= 160 + 6371 && v.coe.a >= 160 + 6371, "periapsis " + v.periapsis + ", a " + v.coe.a);
+        Assert.Empty(cap.Errors);
+    }
+
+    /// <summary>The pilot's key this frame, from what the screen shows: altitude, pitch, apoapsis.</summary>
+    private static Key? Pilot(int frame, AscentRocketMultiStage v, ref bool tookOver, ref double fromTime, ref double fromPitch)
+    {
+        if (frame == LaunchDemo.LaunchFrame)
+            return Key.Space;
+        double altitude = v.rv.r.Length() - 6371, apoapsis = v.apoapsis - 6371;
+        if (!v.IsLaunched || altitude < 70.5)
+            return null;
+        if (!tookOver)
+        {
+            tookOver = true;
+            (fromTime, fromPitch) = (v.timeWorld, v.pitchDeg);
+            return Key.W;
+        }
+        if (apoapsis < 165)
+            return v.pitchDeg > double.Max(0, fromPitch - (v.timeWorld - fromTime) / 3) + 0.5 ? Key.S : null;
+        if (apoapsis > 180)
+            return v.pitchDeg > 0.5 ? Key.S : null;
+        return apoapsis < 170 && v.pitchDeg < 40 ? Key.W : null;
+    }
+
+    public static TheoryData<string, double> Failures() => new()
+    {
+        { "Space four times after lift-off", Frame },
+        { "Space four times after lift-off", 0.25 },
+        { "L at 15 km", Frame },
+        { "L at 15 km", 0.25 },
+    };
+
+    /// <summary>
+    /// A failed launch: everything dropped just after lift-off, or the engine cut at 15 km. The rocket
+    /// comes down and stands on the ground, fixed at the Earth's surface, as does every part; none of
+    /// them is ever below it; the screen says the launch failed and how fast the rocket came down.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void AFailedLaunchStopsOnTheGroundAndSaysSo(string how, double frameTime)
+    {
+        using var launch = new LaunchScene();
+        (Scene scene, Player player, AscentRocketMultiStage v) = (launch.Scene, launch.Player, launch.Vehicle);
+        ZelController controller = launch.Controller;
+        Label figures = launch.Label("Flight figures");
+        using var cap = Log.Capture();
+        int presses = 0;
+        double lowest = double.PositiveInfinity;
+        for (int frame = 0; frame < 4000 && !v.IsDown; frame++)
+        {
+            player.Input.ReleaseKey(Key.Space);
+            player.Input.ReleaseKey(Key.L);
+            if (frame == LaunchDemo.LaunchFrame)
+                player.Input.PressKey(Key.Space);
+            else if (how.StartsWith('S') && v.IsLaunched && presses < 4 && frame % 2 == 0)
+            {
+                player.Input.PressKey(Key.Space);
+                presses++;
+            }
+            else if (how.StartsWith('L') && presses == 0 && v.rv.r.Length() - 6371 >= 15)
+            {
+                player.Input.PressKey(Key.L);
+                presses++;
+            }
+            player.RunFrame(frameTime);
+            foreach (SceneObject o in v.GameObjects)
+            {
+                var s = new OrxBodyState();
+                Assert.True(controller.OrxCore()!.StateById(o.Get<ZelBody>()!.Id(), ref s, false));
+                lowest = double.Min(lowest, s.r.Length());
+            }
+        }
+        Assert.True(v.IsDown, "the rocket did not come down");
+        player.RunFrames(120, frameTime);
+        OrxCore core = controller.OrxCore()!;
+        Assert.Equal(OrxCore.BodyType.FIXED, core.BodiesGetAll().bodyType[v.RocketId]);
+        foreach (SceneObject o in v.GameObjects)
+            Assert.Equal(6371, core.RWorldById(o.Get<ZelBody>()!.Id()).Length(), 1e-6);
+        Assert.Equal(6371, v.rv.r.Length(), 1e-6);
+        Assert.InRange(lowest, 6371 - 1e-6, double.PositiveInfinity);
+        Assert.InRange(v.ImpactSpeed, 0.001, 2);
+        Assert.StartsWith("Launch failed: the rocket came down at " + v.ImpactSpeed.ToString("F3", CultureInfo.InvariantCulture) + " km/s", figures.Text);
+        Assert.Empty(cap.Errors);
+    }
+
+    /// <summary>
+    /// As stages go, the stack closes up onto the rocket's root, which the display puts at its body:
+    /// what flies on is drawn at the rocket's place, on its orbit line, not the spent stages' height
+    /// (12 km and more at the scene's scale) above it. At frame 700 of the batch run the second stage
+    /// coasts with the third on top; in orbit the payload flies alone.
+    /// </summary>
+    [Fact]
+    public void WhatFliesOnIsDrawnAtTheRocketsPlace()
+    {
+        using var launch = new LaunchScene();
+        (Scene scene, Player player, AscentRocketMultiStage v) = (launch.Scene, launch.Player, launch.Vehicle);
+        SceneObject root = v.parent!.Owner;
+        var codes = new List<int>();
+        v.separateEvent.AddListener(codes.Add);
+        player.RunFrames(700, Frame, LaunchDemo.PlayForBatchRun);
+        Assert.Equal([4, 0, 1, 5], codes);
+        SceneObject second = v.bodies[1]!;
+        Assert.Same(root, second.Parent);
+        AtTheRoot(second, root);
+        OrxCore core = scene.FindFirst<ZelController>()!.OrxCore()!;
+        Vector3 body = v.sceneDisplay!.MapToScene(BoosterExtensions.ToVector3(core.RWorldById(v.RocketId)), -1);
+        // The display draws the rocket at the frame's time, the core stands up to a step (0.5 km) ahead.
+        Assert.True(Vector3.Distance(root.Position, body) < 1f * LaunchDemo.Scale, "the rocket is drawn " + Vector3.Distance(root.Position, body) / LaunchDemo.Scale + " km off its body");
+
+        for (int i = 0; i < 2000 && !v.IsAllSeparated; i++)
+            player.RunFrame(Frame);
+        AtTheRoot(scene.FindObject("Payload")!, root);
+    }
+
+    private static void AtTheRoot(SceneObject part, SceneObject root) =>
+        Assert.True(Vector3.Distance(part.Position, root.Position) < 1e-5f, part.Name + " is drawn " + Vector3.Distance(part.Position, root.Position) / LaunchDemo.Scale + " km from the rocket's place");
+
+    /// <summary>
+    /// A zoom past what the guidance follows is held at ×10 while it flies, and the screen says so;
+    /// once everything has separated in orbit the zoom asked for runs and the line is gone.
+    /// </summary>
+    [Fact]
+    public void AZoomPastTheGuidanceIsHeldWithALineUntilOrbit()
+    {
+        using var launch = new LaunchScene();
+        (Scene scene, Player player, AscentRocketMultiStage v) = (launch.Scene, launch.Player, launch.Vehicle);
+        ZelController controller = launch.Controller;
+        Label note = launch.Label("Zoom note");
+        player.RunFrames(LaunchDemo.LaunchFrame + 2, Frame, LaunchDemo.PlayForBatchRun);
+        Assert.True(v.IsLaunched);
+        player.Input.PressKey(Key.Colon);
+        player.RunFrame(Frame);
+        player.Input.ReleaseKey(Key.Colon);
+        Assert.Equal((9, AscentRocketMultiStage.GuidedZoomLimit), controller.TimeZoomAndFactor());
+        Assert.Equal("Time zoom ×1000 held at ×10 while the guidance flies", note.Text);
+        for (int i = 0; i < 2000 && !v.IsAllSeparated; i++)
+            player.RunFrame(Frame);
+        Assert.True(v.IsAllSeparated);
+        player.RunFrame(Frame);
+        Assert.Equal((9, 1000f), controller.TimeZoomAndFactor());
+        Assert.Equal("", note.Text);
+    }
 
     /// <summary>
     /// The catalogue's batch run of the scene, at 60 frames a second: Space lifts the rocket off, it

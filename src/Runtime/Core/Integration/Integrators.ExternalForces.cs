@@ -10,13 +10,15 @@ public static partial class Integrators
     /// the leapfrog step, which integrates both lists. Deciding by the affected body rather than by
     /// the force's own body keeps an ON_OTHER force (J2, 1/r) of a massive body acting on the
     /// massless ones, and keeps a force from running twice (a booster burning twice) or writing into
-    /// the other pass's stage slots.
+    /// the other pass's stage slots. Returns true when a booster reported a status: it switched stages
+    /// or ran dry, so its records are not what gave this acceleration.
     /// </summary>
-    public static void ExternalAcceleration(double t, double dt, ref OrxPhysicsJob orxJob, NativeArray<Vector3d> a, EAFilter filter)
+    public static bool ExternalAcceleration(double t, double dt, ref OrxPhysicsJob orxJob, NativeArray<Vector3d> a, EAFilter filter)
     {
         ReadOnlySpan<int> forces = orxJob.extAccelIndices.AsReadOnlySpan();
         if (forces.Length == 0)
-            return;
+            return false;
+        bool boosterChanged = false;
         ReadOnlySpan<int> massive = Listed(orxJob.massiveBodies, orxJob.lenMassiveBodies);
         ReadOnlySpan<int> massless = Listed(orxJob.masslessBodies, orxJob.lenMasslessBodies);
         NativeArray<Vector3d> eaData = orxJob.extAData;
@@ -32,7 +34,8 @@ public static partial class Integrators
                     if (!PassIntegrates(orxJob.bodies.bodyType[b], filter))
                         break;
                     state.Init(orxJob.bodies, b);
-                    Apply(ref orxJob, ref desc, ref state, t, dt, a, b, b, eaData);
+                    if (Apply(ref orxJob, ref desc, ref state, t, dt, a, b, b, eaData) && desc.forceId == ExternalAccel.AccelType.BOOSTER)
+                        boosterChanged = true;
                     break;
                 case ExternalAccel.ExtAccelType.ON_OTHER:
                     if (filter != EAFilter.MASSLESS)
@@ -44,6 +47,7 @@ public static partial class Integrators
                     break;
             }
         }
+        return boosterChanged;
     }
 
     private static bool PassIntegrates(OrxCore.BodyType kind, EAFilter filter) => filter switch
@@ -66,13 +70,15 @@ public static partial class Integrators
         }
     }
 
-    private static void Apply(ref OrxPhysicsJob orxJob, ref ExternalAccel.EADesc desc, ref ExternalAccel.EAStateData state,
+    /// <summary>One evaluation of a force on one body; true when it reported a status.</summary>
+    private static bool Apply(ref OrxPhysicsJob orxJob, ref ExternalAccel.EADesc desc, ref ExternalAccel.EAStateData state,
         double t, double dt, NativeArray<Vector3d> a, int forceBody, int target, NativeArray<Vector3d> eaData)
     {
         int status = ExternalAccel.ExtAccelFactory(ref desc, ref state, t, dt, a[target], eaData, out Vector3d aOut);
         if (status != 0)
             ReportStatus(status, ref orxJob, forceBody, t);
         a[target] += aOut;
+        return status != 0;
     }
 
     /// <summary>Appends a <c>BOOSTER</c> event for the force's body.</summary>

@@ -23,9 +23,14 @@ public static partial class Integrators
 
         KickDrift(massive, r, v, a, dt);
         KickDrift(massless, r, v, a, dt);
-        LeapfrogAccelerations(ref orxJob, t + dt, dt);
+        bool boosterChanged = LeapfrogAccelerations(ref orxJob, t + dt, dt);
         Kick(massive, v, a, dt);
         Kick(massless, v, a, dt);
+        // A booster that switched stages or ran dry in the step left the acceleration of the stage
+        // it emptied. The next opening half kick takes that of the stage now burning, as after a
+        // change made between runs; so a flight does not depend on where its runs are split.
+        if (boosterChanged)
+            LeapfrogAccelerations(ref orxJob, t + dt, 0);
         return parms[OrxCore.T_PARAM];
     }
 
@@ -34,8 +39,9 @@ public static partial class Integrators
     /// forces for a span of <paramref name="dt"/>) into the stored accelerations. The step calls it
     /// after its drift; called with a span of 0 before a body's first step, it gives the opening half
     /// kick the acceleration at the start, which keeps the scheme second order from the first step.
+    /// True when a booster switched stages or ran dry in it.
     /// </summary>
-    public static void LeapfrogAccelerations(ref OrxPhysicsJob orxJob, double t, double dt)
+    public static bool LeapfrogAccelerations(ref OrxPhysicsJob orxJob, double t, double dt)
     {
         ReadOnlySpan<Vector3d> r = orxJob.bodies.r.AsReadOnlySpan();
         ReadOnlySpan<double> mu = orxJob.bodies.mu.AsReadOnlySpan();
@@ -57,7 +63,7 @@ public static partial class Integrators
             acc = SourceTerms(acc, r[b], keplerMassive, r, mu);
             a[b] = SourceTerms(acc, r[b], fixedBodies, r, mu);
         }
-        ExternalAcceleration(t, dt, ref orxJob, orxJob.leapfrogData.a, EAFilter.NONE);
+        return ExternalAcceleration(t, dt, ref orxJob, orxJob.leapfrogData.a, EAFilter.NONE);
     }
 
     private static void KickDrift(ReadOnlySpan<int> ids, Span<Vector3d> r, Span<Vector3d> v, ReadOnlySpan<Vector3d> a, double dt)

@@ -40,6 +40,8 @@ public class BoosterFlightTests
             Assert.True(StageSetup(block, s + 1, Stages[s].dry, Stages[s].fuel, Stages[s].thrust, 1, Rate));
         int booster = t.Force(rocket, ExtAccelType.SELF, AccelType.BOOSTER, block);
         Assert.Equal(1, t.J.extADesc[booster].paramBase);
+        // As the core does before a body's first step: the leapfrog opens with the thrust at the start.
+        t.J.AccelerationsCompute();
 
         var fuel = new double[Steps][];
         for (int i = 0; i < Steps; i++)
@@ -75,9 +77,11 @@ public class BoosterFlightTests
     }
 
     [Theory]
-    // Tsiolkovsky holds for the continuous burn; each evaluation takes the thrust at the fuel left
-    // after its burn, which leapfrog does once per step and RK4 once per quarter step: a lag of
-    // about half the mass burnt per evaluation, 3e-4 and 8e-5 of the velocity gained here.
+    // Tsiolkovsky holds for the continuous burn. Leapfrog averages the thrust at the start and the
+    // end of each step, each stage over exactly its own steps (the one emptied in a step pushes for
+    // that step's closing half kick only), which is the trapezoid rule: 1e-7 of the velocity gained
+    // here. RK4 takes each quarter step's thrust at the fuel left after its burn: a lag of about half
+    // the mass burnt per evaluation, 8e-5.
     [InlineData(Integrators.Type.LEAPFROG)]
     [InlineData(Integrators.Type.RK4)]
     public void VelocityGainedFollowsTheRocketEquation(Integrators.Type integrator)
@@ -88,6 +92,6 @@ public class BoosterFlightTests
             dv += thrust / Rate * double.Log((dry + fuel) / dry);
         Assert.Equal(0, f.V.x);
         Assert.Equal(0, f.V.z);
-        Assert.Equal(dv, f.V.y, (integrator == Integrators.Type.RK4 ? 1e-4 : 4e-4) * dv);
+        Assert.Equal(dv, f.V.y, (integrator == Integrators.Type.RK4 ? 1e-4 : 1e-6) * dv);
     }
 }

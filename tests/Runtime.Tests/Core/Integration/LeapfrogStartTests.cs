@@ -121,6 +121,7 @@ public class LeapfrogStartTests
     [InlineData("reposition")]
     [InlineData("force add")]
     [InlineData("force remove")]
+    [InlineData("force data update")]
     public void FirstStepAfterAChangeOpensWithTheAccelerationOfTheNewState(string change)
     {
         using OrxCore core = NewCore(500);
@@ -130,9 +131,12 @@ public class LeapfrogStartTests
         bool adding = change is "add" or "relative add";
         int p = adding ? -1 : core.BodyAdd(new Vector3d(1, 0, 0), new Vector3d(0, 1, 0), 0, false);
         int perturber = change == "remove" ? core.BodyAdd(new Vector3d(0, 3, 0), default, 0.5, false) : -1;
-        int force = change == "force remove"
-            ? core.ExternalAccelerationAdd(sun, ExternalAccel.ExtAccelType.ON_OTHER, ExternalAccel.AccelType.INVERSE_R, null)
-            : -1;
+        int force = change switch
+        {
+            "force remove" => core.ExternalAccelerationAdd(sun, ExternalAccel.ExtAccelType.ON_OTHER, ExternalAccel.AccelType.INVERSE_R, null),
+            "force data update" => core.ExternalAccelerationAdd(p, ExternalAccel.ExtAccelType.SELF, ExternalAccel.AccelType.BOOSTER, Thrusting()),
+            _ => -1,
+        };
         RunSteps(core, 3);
         Func<Vector3d, Vector3d> a = Gravity;
         switch (change)
@@ -160,6 +164,14 @@ public class LeapfrogStartTests
             case "force remove":
                 core.ExternalAccelerationRemove(force);
                 break;
+            case "force data update":
+            {
+                // The engine cut: from here on gravity alone, from the opening half kick on.
+                Vector3d[] block = core.ExternalAccelerationData(force)!;
+                block[Booster.StageBase(0) + Booster.THRUST].y = 0;
+                core.ExternalAccelerationDataUpdate(force, block);
+                break;
+            }
         }
         OrxBodyState s0 = State(core, p);
         double dt = core.Dt();
@@ -173,6 +185,53 @@ public class LeapfrogStartTests
         OrxBodyState s1 = State(core, p);
         Assert.True((s1.r - r1).Length() < 1e-14, "position off by " + (s1.r - r1).Length().ToString(CultureInfo.InvariantCulture));
         Assert.True((s1.v - v1).Length() < 1e-14, "velocity off by " + (s1.v - v1).Length().ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>
+    /// A two-stage booster whose first stage runs dry within a run: the steps after the switch open
+    /// with the second stage's acceleration, so a flight run in one piece and the same flight run a
+    /// step at a time, its accelerations made again between the runs, end in the same state.
+    /// </summary>
+    [Fact]
+    public void AStageSwitchGivesTheSameFlightHoweverTheRunsAreSplit()
+    {
+        OrxBodyState Fly(bool stepByStep)
+        {
+            using OrxCore core = NewCore(500);
+            core.BodyAdd(default, default, 1, true);
+            int p = core.BodyAdd(new Vector3d(1, 0, 0), new Vector3d(0, 1, 0), 0, false);
+            Vector3d[] block = Booster.ManualVecAlloc(new Vector3d(0, 1, 0), 2)!;
+            Booster.EnabledSet(block, true);
+            double dt = core.Dt();
+            // The first stage holds ten and a half steps of fuel, the second far more.
+            Assert.True(Booster.StageSetup(block, 1, 1, 10.5 * dt, 2, 1, 1));
+            Assert.True(Booster.StageSetup(block, 2, 1, 1, 0.5, 1, 1e-3));
+            int force = core.ExternalAccelerationAdd(p, ExternalAccel.ExtAccelType.SELF, ExternalAccel.AccelType.BOOSTER, block);
+            for (int k = 1; k <= 20; k++)
+            {
+                if (!stepByStep && k < 20)
+                    continue;
+                RunSteps(core, k);
+                // The same records written back: the stored accelerations are made again before the next run.
+                core.ExternalAccelerationDataUpdate(force, core.ExternalAccelerationData(force)!);
+            }
+            Assert.Equal(1, BoosterActiveStage(core, force));
+            return State(core, p);
+        }
+        OrxBodyState whole = Fly(false), split = Fly(true);
+        Assert.True((whole.v - split.v).Length() < 1e-15, "velocity off by " + (whole.v - split.v).Length().ToString(CultureInfo.InvariantCulture));
+        Assert.True((whole.r - split.r).Length() < 1e-15, "position off by " + (whole.r - split.r).Length().ToString(CultureInfo.InvariantCulture));
+    }
+
+    private static int BoosterActiveStage(OrxCore core, int force) => Booster.ActiveStage(core.ExternalAccelerationData(force)![0]);
+
+    /// <summary>A one-stage booster pushing along +y at a quarter of the pull at the planet's radius, with fuel for far longer than the test.</summary>
+    private static Vector3d[] Thrusting()
+    {
+        Vector3d[] block = Booster.ManualVecAlloc(new Vector3d(0, 1, 0), 1)!;
+        Booster.EnabledSet(block, true);
+        Assert.True(Booster.StageSetup(block, 1, 1, 1, 0.5, 1, 1e-3));
+        return block;
     }
 
     [Theory]
