@@ -32,7 +32,18 @@ public class ParticlesHookTests
             evolveTimes.Add(evolveTime);
             coreRunningAtEvolve.Add(controller!.OrxCore()!.IsRunning());
             attracting = [.. attractingIds];
+            reached = evolveTime;
             return evolveTime;
+        }
+
+        private double reached = double.NaN;
+
+        public double ParticleTime() => reached;
+
+        public int ParticleCapacity() => 0;
+
+        public void StepLimitSet(int steps)
+        {
         }
 
         public void UpdateParticles(ZelDisplay display, double lenPhysToWorld)
