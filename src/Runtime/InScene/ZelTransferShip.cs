@@ -109,9 +109,7 @@ public class ZelTransferShip : SceneComponent
         if (maneuvers.Count == 0)
             return;
         int shipId = ship!.Id();
-        int replaced = core.ManeuversRemove(shipId);
-        if (replaced > 0)
-            Log.Info("Transfer of " + ship.Name + ": the new plan replaces " + replaced.ToString(CultureInfo.InvariantCulture) + (replaced == 1 ? " pending burn" : " pending burns"));
+        PendingBurnsReplace(core, ship);
         planEnd = core.TimeWorld() + maneuvers[^1].t_relative;
         foreach (OrxManeuver m in maneuvers)
         {
@@ -120,6 +118,17 @@ public class ZelTransferShip : SceneComponent
             m.prop = core.PropagatorTypeForId(shipId);
             core.ManeuverAdd(shipId, m, double.NaN);
         }
+    }
+
+    /// <summary>Takes back the burns <paramref name="ship"/> still has queued, for a new plan that replaces them, and says how many went.</summary>
+    public static int PendingBurnsReplace(Orx core, ZelBody ship)
+    {
+        ArgumentNullException.ThrowIfNull(core);
+        ArgumentNullException.ThrowIfNull(ship);
+        int replaced = core.ManeuversRemove(ship.Id());
+        if (replaced > 0)
+            Log.Info("Transfer of " + ship.Name + ": the new plan replaces " + replaced.ToString(CultureInfo.InvariantCulture) + (replaced == 1 ? " pending burn" : " pending burns"));
+        return replaced;
     }
 
     /// <summary>
