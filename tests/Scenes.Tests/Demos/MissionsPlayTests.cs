@@ -103,14 +103,18 @@ public class MissionsPlayTests
 
     private static readonly Vector2 TargetAt = MissionsDemo.ScreenPointOf(-30f, 30f);
 
-    [Fact]
-    public void TheOrbitersBurnAfterTheCourierLetTimeRunComesFromWhereTheOrbiterIsNow()
+    [Theory]
+    [InlineData(1.0 / 240)]
+    [InlineData(1.0 / 60)]
+    [InlineData(0.25)]
+    public void TheOrbitersBurnAfterTheCourierLetTimeRunComesFromWhereTheOrbiterIsNow(double frame)
     {
         using var play = new Play();
         play.Key(Key.P);
         play.Click(TargetAt);
         play.Key(Key.T);
-        play.Player.RunFrames(120, Frame);
+        OneSecond(play, frame);
+        OneSecond(play, frame);
         Assert.Equal(ShipInOrbitController.FollowNote, play.Note("Orbiter"));
         OrxBodyState before = play.State("Orbiter");
         play.Key(Key.G);
@@ -129,14 +133,20 @@ public class MissionsPlayTests
         Assert.Empty(play.Log.Errors);
     }
 
-    [Fact]
-    public void ACourierPlanWhoseStateHasGoneIsMadeAgainWhenTFliesIt()
+    /// <summary>A second of game time in frames of <paramref name="frame"/>.</summary>
+    private static void OneSecond(Play play, double frame) => play.Player.RunFrames((int)double.Round(1 / frame), frame);
+
+    [Theory]
+    [InlineData(1.0 / 240)]
+    [InlineData(1.0 / 60)]
+    [InlineData(0.25)]
+    public void ACourierPlanWhoseStateHasGoneIsMadeAgainWhenTFliesIt(double frame)
     {
         using var play = new Play();
         play.Click(TargetAt);
         play.Key(Key.P);
         play.Key(Key.G);
-        play.Player.RunFrames(60, Frame);
+        OneSecond(play, frame);
         play.Key(Key.T);
         Assert.Equal(ShipToPointController.ReplannedNote, play.Note("Courier"));
         double miss = play.CourierMiss();
@@ -145,14 +155,17 @@ public class MissionsPlayTests
         Assert.Empty(play.Log.Errors);
     }
 
-    [Fact]
-    public void TAgainDuringTheCouriersFlightFliesAPlanFromWhereItIsInsteadOfAddingTheFirstAgain()
+    [Theory]
+    [InlineData(1.0 / 240)]
+    [InlineData(1.0 / 60)]
+    [InlineData(0.25)]
+    public void TAgainDuringTheCouriersFlightFliesAPlanFromWhereItIsInsteadOfAddingTheFirstAgain(double frame)
     {
         using var play = new Play();
         play.Click(TargetAt);
         play.Key(Key.T);
         Assert.Equal(ShipToPointController.FlyingNote, play.Note("Courier"));
-        play.Player.RunFrames(60, Frame);
+        OneSecond(play, frame);
         play.Key(Key.T);
         Assert.Equal(ShipToPointController.ReplannedNote, play.Note("Courier"));
         // The first plan's arrival, still pending, gives way to the new plan's.

@@ -115,6 +115,48 @@ public class TransferSceneTests
         Assert.Empty(cap.Errors);
     }
 
+    /// <summary>Runs at the zoom of table entry <paramref name="zoomIndex"/> until world time <paramref name="until"/>, the last frame cut to land on it.</summary>
+    private static void RunTo(Player player, ZelController controller, int zoomIndex, double until, double frame)
+    {
+        controller.timeZoom = zoomIndex;
+        float zoom = controller.TimeZoomAndFactor().factor;
+        while (until - controller.WorldTime() > 1e-9)
+            player.RunFrame(double.Min(frame, (until - controller.WorldTime()) / (controller.WorldTimePerGameSec() * zoom)));
+    }
+
+    /// <summary>The ship's state after a plan at world time 1 and a second one at 1.5, flown to 0.2 past the second's arrival.</summary>
+    private static (Vector3d r, Vector3d v, double t) TwoPlansFlown(int zoomIndex, double frame)
+    {
+        (Scene scene, Player player, OrxCore core) = Opened();
+        using (player)
+        {
+            ZelController controller = scene.FindObject("TransferController")!.Get<ZelController>()!;
+            ZelBody planet = Body(scene, "Planet"), ship = Body(scene, "Ship");
+            ZelTransferShip transfer = ship.Owner.Get<ZelTransferShip>()!;
+            RunTo(player, controller, zoomIndex, 1.0, frame);
+            transfer.Transfer();
+            RunTo(player, controller, zoomIndex, 1.5, frame);
+            transfer.Transfer();
+            RunTo(player, controller, zoomIndex, core.TimeWorld() + transfer.Maneuvers()[^1].t_relative + 0.2, frame);
+            OrxBodyState s = default;
+            Assert.True(core.RelativeState(ship.Id(), planet.Id(), ref s, false));
+            return (s.r, s.v, core.TimeWorld());
+        }
+    }
+
+    private static readonly Lazy<(Vector3d r, Vector3d v, double t)> TwoPlansAtZoomOne = new(() => TwoPlansFlown(0, Frame));
+
+    /// <summary>Frame time and time zoom change how fast the second plan is flown, never where it ends.</summary>
+    [Theory]
+    [InlineData(0, 1.0 / 240)]
+    [InlineData(0, 0.25)]
+    [InlineData(5, 1.0 / 240)]
+    [InlineData(5, 0.25)]
+    [InlineData(9, 1.0 / 240)]
+    [InlineData(9, 0.25)]
+    public void AnyZoomAndFrameTimeFlyTheSecondPlanAsZoomOneDoes(int zoomIndex, double frame) =>
+        Assert.Equal(TwoPlansAtZoomOne.Value, TwoPlansFlown(zoomIndex, frame));
+
     [Fact]
     public void TheProbeFliesThroughTheMarkedPointOnItsOwn()
     {
