@@ -80,7 +80,7 @@ public partial class ZelController
     /// The world time this frame asks for (the scaled frame time at the zoom), or less where the
     /// particles cannot take the steps within the frame's budget: then the scene runs behind its zoom,
     /// and <see cref="TimeZoomReached"/> says at what rate. Particles behind the controller's time (a
-    /// clock set forward) are let catch up first.
+    /// clock set forward) catch up first, the zoom waiting for them.
     /// </summary>
     private double WorldTimeAdvance(bool particles)
     {
