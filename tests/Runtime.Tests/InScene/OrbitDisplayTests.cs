@@ -7,6 +7,7 @@ using Runtime.InScene.Display;
 using InitDataType = Runtime.InScene.BodyInitData.InitDataType;
 using Propagator = Runtime.Core.OrxPhysicsCore.Propagator;
 using SegmentPoint = Runtime.InScene.Display.ZelDisplayOrbitSegment.OrbitSegmentPoint;
+using Platform.Threading;
 
 namespace Runtime.Tests.InScene;
 
@@ -525,8 +526,8 @@ public class OrbitDisplayTests
         Line(rig, "Preview", preview, centre);
         rig.Load();
         rig.Frames(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        ThreadAllocation allocation = ThreadAllocation.Start();
         rig.Frames(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocation.Bytes);
     }
 }

@@ -2,6 +2,7 @@ using Platform.Numerics;
 using Platform.Input;
 using Platform.Rendering;
 using Platform.Scenes;
+using Platform.Threading;
 using Platform.UI;
 using Runtime.Core;
 using Runtime.InScene;
@@ -225,8 +226,8 @@ public class DustSceneTests
         player.LoadScene(scene);
         Controller(scene).timeZoom = zoomIndex;
         player.RunFrames(warmUp, Frame);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        ThreadAllocation allocation = ThreadAllocation.Start();
         player.RunFrames(frames, Frame);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocation.Bytes);
     }
 }
