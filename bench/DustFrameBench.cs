@@ -7,10 +7,10 @@ namespace Bench;
 
 /// <summary>
 /// One headless frame of the Dust scene (8000 particles about two fixed planets and a moon under
-/// gravity) at a time zoom of the scene's table: at 100 every step the zoom asks for (38 a frame), at
-/// 1000 as many as the controller's particle budget allows (249), the scene running behind the zoom.
-/// The core's steps, the particles' steps against the moon where the core's trace has it at each, the
-/// write-back into the emitters and the rest of the frame loop.
+/// gravity) at a time zoom of the scene's table: at 100 every step the zoom asks for (200 a frame),
+/// at 1000 as many as the controller's particle budget allows (500 of the 2000 asked), the scene
+/// running behind the zoom at ×250. The core's steps, the particles' steps against the moon where
+/// the core's trace has it at each, the write-back into the emitters and the rest of the frame loop.
 /// </summary>
 [MemoryDiagnoser]
 public class DustFrameBench
