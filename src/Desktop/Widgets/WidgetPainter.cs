@@ -101,7 +101,7 @@ internal sealed class WidgetPainter
         var track = new Rectangle(r.X, mid - 3f, r.Width, 6f);
         Raylib.DrawRectangleRec(track, Face);
         Raylib.DrawRectangleRec(track with { Width = r.Width * t }, slider.TakesInput ? Accent : InkDisabled);
-        float knob = Math.Min(r.Height, 18f);
+        float knob = slider.KnobSize();
         var handle = new Rectangle(r.X + r.Width * t - 0.5f * knob, mid - 0.5f * knob, knob, knob);
         Raylib.DrawRectangleRounded(handle, 0.5f, 8, hover ? Ink : Edge);
     }

@@ -28,7 +28,7 @@ public abstract class Widget : SceneComponent
     }
 
     /// <summary>True when <paramref name="screenPoint"/> (pixels from the lower-left corner) lies on the widget.</summary>
-    public bool Contains(Vector2 screenPoint)
+    public virtual bool Contains(Vector2 screenPoint)
     {
         (Vector2 lowerLeft, Vector2 size) = ScreenRect();
         return RectContains(lowerLeft, size, screenPoint);

@@ -165,13 +165,37 @@ public partial class OrxCore
     private void ManeuversOfRemove(int id)
     {
         // A maneuver about the body goes too: its centre's id would be the next body's.
-        int dropped = masterManeuverList.RemoveAll(q => q.id == id || q.centerIndex == id);
+        int dropped = ManeuversDrop(q => q.id == id || q.centerIndex == id);
+        if (dropped > 0 && !trajectory)
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "Dropped {0} pending maneuvers of or about removed body {1}", dropped, id));
+    }
+
+    /// <summary>
+    /// Takes body <paramref name="id"/>'s queued maneuvers back before they fire, for a plan that
+    /// replaces them; their done callbacks never run. Burns that became segments of a patched body
+    /// are not queued and stay. Returns how many went; none, with a warning, while running.
+    /// </summary>
+    public int ManeuversRemove(int id)
+    {
+        if (running)
+        {
+            Log.Warning("ManeuversRemove while Orx is running. Rejected.");
+            return 0;
+        }
+        int dropped = ManeuversDrop(q => q.id == id);
+        if (dropped > 0)
+            MarkTrajectoryReset();
+        return dropped;
+    }
+
+    private int ManeuversDrop(Predicate<OrxManeuverStruct> which)
+    {
+        int dropped = masterManeuverList.RemoveAll(which);
         if (dropped == 0)
-            return;
+            return 0;
         pendingManeuvers.RemoveAll(m => IndexOfManeuver(masterManeuverList, m.uniqueId) < 0);
         RefillManeuverQueue(orxPhysicsJob.maneuvers, masterManeuverList);
-        if (!trajectory)
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "Dropped {0} pending maneuvers of or about removed body {1}", dropped, id));
+        return dropped;
     }
 
     private static void RefillManeuverQueue(NativeList<OrxManeuverStruct> queue, List<OrxManeuverStruct> source)

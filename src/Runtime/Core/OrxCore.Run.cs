@@ -136,6 +136,32 @@ public partial class OrxCore
     /// <summary>True when this core's run and those of its look-ahead copies have finished.</summary>
     public bool IsCompleted() => jobHandle.IsCompleted && (orxTrajectory?.IsCompleted() ?? true);
 
+    /// <summary>
+    /// Traces the states of <paramref name="ids"/> through every later run (<see cref="StepTrace"/>),
+    /// for test particles that step after the run; an empty list stops tracing. With
+    /// <paramref name="spanRuns"/> the samples cover all runs until the next call instead of the last
+    /// run only. Refused, with a warning, while a run is going on.
+    /// </summary>
+    public void StepTraceSet(List<int> ids, bool spanRuns = false)
+    {
+        ArgumentNullException.ThrowIfNull(ids);
+        if (running)
+        {
+            Log.Warning("StepTraceSet while Orx is running. Rejected.");
+            return;
+        }
+        if (ids.Count == 0)
+        {
+            orxPhysicsJob.stepTrace = null;
+            return;
+        }
+        orxPhysicsJob.stepTrace ??= new StepTrace();
+        orxPhysicsJob.stepTrace.IdsSet(ids, spanRuns);
+    }
+
+    /// <summary>The trace of the last run; null when none is kept.</summary>
+    public StepTrace? StepTrace() => orxPhysicsJob.stepTrace;
+
     /// <summary>From now on every new gravity body gets the step record's per-body pre-calculation.</summary>
     public void PreCalcIntegration()
     {

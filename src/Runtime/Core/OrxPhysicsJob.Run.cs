@@ -39,6 +39,7 @@ public partial struct OrxPhysicsJob
     /// </summary>
     public void RunToTime(double t_end)
     {
+        stepTrace?.Begin(bodies, parms[OrxCore.T_PARAM]);
         if (massiveBodies.Length == 0 && masslessBodies.Length == 0)
         {
             RunToTimeOnRails(t_end);
@@ -60,6 +61,7 @@ public partial struct OrxPhysicsJob
                 maneuvers.RemoveAt(0);
             }
             T = RunStep(true, T);
+            stepTrace?.Record(bodies, T);
         }
         parms[OrxCore.T_PARAM] = T;
     }
@@ -75,16 +77,44 @@ public partial struct OrxPhysicsJob
             Log.Error(string.Format(CultureInfo.InvariantCulture, "Physics run refused: end time {0} is not finite", t_end));
             return;
         }
+        double T = parms[OrxCore.T_PARAM];
+        stepTrace?.Begin(bodies, T);
+        int railSamples = 0;
         while (maneuvers.Length > 0 && maneuvers[0].t <= t_end)
         {
             OrxManeuverStruct m = maneuvers[0];
+            T = RailsTraced(T, m.t, ref railSamples);
             RunStep(false, m.t);
+            stepTrace?.Record(bodies, m.t);
+            T = m.t;
             ApplyManeuverOnRails(in m);
             completedManeuvers.Add(m);
             maneuvers.RemoveAt(0);
         }
+        RailsTraced(T, t_end, ref railSamples);
         RunStep(false, t_end);
+        stepTrace?.Record(bodies, t_end);
         parms[OrxCore.T_PARAM] = t_end;
+    }
+
+    /// <summary>
+    /// While a trace is kept: the rails moved on the step's grid from <paramref name="T"/> to before
+    /// <paramref name="until"/>, each stop sampled, up to <see cref="StepTrace.MAX_RAIL_SAMPLES"/> a run.
+    /// Rails are evaluated afresh at each time, so the stops leave the end state as it was. Returns the last stop.
+    /// </summary>
+    private double RailsTraced(double T, double until, ref int samples)
+    {
+        double dt = parms[OrxCore.DT_PARAM];
+        if (stepTrace == null || !(dt > 0))
+            return T;
+        while (T + dt < until && samples < StepTrace.MAX_RAIL_SAMPLES)
+        {
+            T += dt;
+            RunStep(false, T);
+            stepTrace.Record(bodies, T);
+            samples++;
+        }
+        return T;
     }
 
     /// <summary>One step: integrator, rails, patches, removals, collisions. Returns the time reached.</summary>

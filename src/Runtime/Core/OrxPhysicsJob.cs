@@ -91,6 +91,9 @@ public partial struct OrxPhysicsJob : IWorkerJob
     /// <summary>Structure-of-arrays copy of the massive bodies for the pairwise gravity kernel.</summary>
     public GravityScratch gravityScratch;
 
+    /// <summary>States of chosen bodies after every step of a run, for test particles; none unless the owner asked (a look-ahead copy never has one).</summary>
+    public StepTrace? stepTrace;
+
     public void Init(OrxCore.OrxConfig orxConfig, Integrators.Type itype)
     {
         this = default;

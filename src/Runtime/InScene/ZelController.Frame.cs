@@ -1,4 +1,5 @@
 using Platform.Input;
+using Runtime.Core;
 using Runtime.InScene.Display;
 using Runtime.InScene.Particles;
 using Orx = Runtime.Core.OrxCore;
@@ -12,6 +13,7 @@ namespace Runtime.InScene;
 public partial class ZelController
 {
     private Orx.PhysLoopCompleteCallback? logDebugInfo;
+    private float zoomReached = 1;
 
     private float timeZoomLimit = float.PositiveInfinity;
 
@@ -35,10 +37,11 @@ public partial class ZelController
             return;
         }
         ZelController? primary = PrimaryController();
+        bool particles = ParticlesPresent();
         if (primary != null)
             elapsedWorldTime = primary.elapsedWorldTime;
         else
-            elapsedWorldTime += worldTimePerGameSec * (Clock.FrameTime * ZoomFactor);
+            elapsedWorldTime += WorldTimeAdvance(particles);
         lastFrameEvolveTime = Clock.SinceSceneLoad;
         orx.MassiveIndicesGet(massiveIds);
 
@@ -47,6 +50,9 @@ public partial class ZelController
             case EvolveMode.IMMEDIATE:
                 if (setupTrajectoryInfo)
                     TrajectoryHandOver();
+                // The frame's runs (split at world ticks) are traced as one, named afresh each frame.
+                if (particles)
+                    orx.StepTraceSet(massiveIds, spanRuns: true);
                 EvolveInRuns(orx, elapsedWorldTime);
                 for (int i = 0; i < sceneDisplays.Count; i++)
                 {
@@ -65,6 +71,8 @@ public partial class ZelController
                 }
                 if (setupTrajectoryInfo)
                     TrajectoryHandOver();
+                if (particles)
+                    orx.StepTraceSet(massiveIds, spanRuns: true);
                 // The worker takes the frame up to its first tick; the rest runs after it completes.
                 frameTarget = elapsedWorldTime;
                 orx.Schedule(RunEnd(orx, elapsedWorldTime));
@@ -73,6 +81,70 @@ public partial class ZelController
             default:
                 break;
         }
+    }
+
+    /// <summary>
+    /// The world time this frame asks for (the scaled frame time at the zoom), or less where the
+    /// particles cannot take the steps within the frame's budget: then the scene runs behind its zoom,
+    /// and <see cref="TimeZoomReached"/> says at what rate. Particles behind the controller's time (a
+    /// clock set forward) catch up first, the zoom waiting for them.
+    /// </summary>
+    private double WorldTimeAdvance(bool particles)
+    {
+        float zoom = ZoomFactor;
+        double asked = worldTimePerGameSec * (Clock.FrameTime * zoom);
+        double advance = asked;
+        if (particles && ParticleStepBudget(out double limit))
+            advance = double.Min(asked, double.Max(0, limit));
+        zoomReached = asked > 0 ? (float)(zoom * (advance / asked)) : zoom;
+        return advance;
+    }
+
+    /// <summary>
+    /// The steps the particles may take this frame (<see cref="particleStepsPerFrame"/> over the
+    /// particles held), handed to each system, and the world time they cover from where the slowest
+    /// system stands, half a step short so rounding never asks for one more. False without particles.
+    /// </summary>
+    private bool ParticleStepBudget(out double limit)
+    {
+        limit = double.PositiveInfinity;
+        long capacity = 0;
+        double slowest = double.PositiveInfinity;
+        for (int i = 0; i < sceneDisplays.Count; i++)
+        {
+            List<IZelParticleSystem> systems = sceneDisplays[i].ParticleSystems();
+            for (int k = 0; k < systems.Count; k++)
+            {
+                capacity += systems[k].ParticleCapacity();
+                double t = systems[k].ParticleTime();
+                if (double.IsFinite(t))
+                    slowest = double.Min(slowest, t);
+            }
+        }
+        double dt = orx!.Dt();
+        if (capacity == 0 || !(dt > 0))
+            return false;
+        int steps = (int)long.Clamp(particleStepsPerFrame / capacity, 1, ZelParticles.MAX_STEPS_PER_EVOLVE);
+        for (int i = 0; i < sceneDisplays.Count; i++)
+        {
+            List<IZelParticleSystem> systems = sceneDisplays[i].ParticleSystems();
+            for (int k = 0; k < systems.Count; k++)
+                systems[k].StepLimitSet(steps);
+        }
+        OrxScaler scaler = orx.OrxScaler();
+        double behind = double.IsFinite(slowest) ? elapsedWorldTime - scaler.ScaleTimeOrxToWorld(slowest) : 0;
+        limit = (steps - 0.5) * dt * scaler.orxToWorldTime - behind;
+        return true;
+    }
+
+    private bool ParticlesPresent()
+    {
+        for (int i = 0; i < sceneDisplays.Count; i++)
+        {
+            if (sceneDisplays[i].ParticleSystems().Count > 0)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>Completes the step this frame's update scheduled, also when a pause came in between.</summary>
@@ -201,6 +273,9 @@ public partial class ZelController
         }
         timeZoomLimit = limit;
     }
+
+    /// <summary>The rate world time ran at in the last frame, as a zoom factor: the zoom's own (held to the limit), or less where the particles' budget held it back.</summary>
+    public float TimeZoomReached() => zoomReached;
 
     /// <summary>
     /// Jumps world time (only while no step runs and every body is on rails or fixed). The controller's

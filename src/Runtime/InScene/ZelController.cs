@@ -48,6 +48,13 @@ public partial class ZelController : SceneComponent, OrxListenerIF
     /// <summary>The lower bound of <see cref="stepsPerOrbit"/>.</summary>
     public static double MIN_STEPS_ORBIT = 100;
 
+    /// <summary>
+    /// The particle steps a frame takes at most by default: 500 steps of the dust scene's 8000
+    /// particles, a headless frame of 2 ms on the project's 15-core machine (bench/DustFrameBench),
+    /// which leaves room within 8 ms for the window's drawing and a machine three times as busy.
+    /// </summary>
+    public const long DefaultParticleStepsPerFrame = 4_000_000;
+
     /// <summary>The zoom factors the digit keys select, from 1 (key 1) to the colon key's.</summary>
     public static readonly float[] DefaultTimeZoomFactors = [1, 2, 3, 4, 5, 10, 20, 50, 100, 1000];
 
@@ -95,6 +102,11 @@ public partial class ZelController : SceneComponent, OrxListenerIF
     public double trajLookAhead = 10;
     /// <summary>Points per predicted trajectory.</summary>
     public int trajNumSteps = 200;
+    /// <summary>
+    /// Particle steps (particles held × steps) a frame may take. Where a frame's world time needs more,
+    /// world time runs slower than the zoom asks, so every particle keeps its step and the frame its pace.
+    /// </summary>
+    public long particleStepsPerFrame = DefaultParticleStepsPerFrame;
 
     private readonly List<ZelDisplay> sceneDisplays = [];
     private readonly List<int> trajBodies = [];

@@ -45,6 +45,8 @@ public class ZelTransferShip : SceneComponent
 
     private Orx.PhysLoopCompleteCallback? computeAndAdd;
     private Orx.PhysLoopCompleteCallback? computeOnly;
+    // World time of the last burn of the last plan queued.
+    private double planEnd = double.NegativeInfinity;
 
     /// <summary>Plans and adds the maneuvers once the core is idle.</summary>
     public void Transfer()
@@ -88,12 +90,27 @@ public class ZelTransferShip : SceneComponent
             Transfer();
     }
 
+    /// <summary>
+    /// Plans from the ship's present state and queues the plan. It replaces the burns the ship still
+    /// has queued (a second T during a transfer flies a fresh plan from where the ship is, not both);
+    /// a patched ship's burns are segments of its path that cannot be taken back, so while the last
+    /// plan's burns lie ahead a new one is refused. A plan that fails leaves the old burns as they are.
+    /// </summary>
     private void ComputeAndAdd(Orx core, object? arg)
     {
+        if (ship != null && ship.patched && core.TimeWorld() < planEnd)
+        {
+            Log.Warning("Transfer of " + ship.Name + " refused: the burns of its last plan are segments of its path until t="
+                + planEnd.ToString(CultureInfo.InvariantCulture) + ", which a new plan cannot take back");
+            maneuvers = [];
+            return;
+        }
         ComputeTransfer(core, arg);
         if (maneuvers.Count == 0)
             return;
         int shipId = ship!.Id();
+        PendingBurnsReplace(core, ship);
+        planEnd = core.TimeWorld() + maneuvers[^1].t_relative;
         foreach (OrxManeuver m in maneuvers)
         {
             Log.Info("Xfer add: " + m.LogString());
@@ -101,6 +118,17 @@ public class ZelTransferShip : SceneComponent
             m.prop = core.PropagatorTypeForId(shipId);
             core.ManeuverAdd(shipId, m, double.NaN);
         }
+    }
+
+    /// <summary>Takes back the burns <paramref name="ship"/> still has queued, for a new plan that replaces them, and says how many went.</summary>
+    public static int PendingBurnsReplace(Orx core, ZelBody ship)
+    {
+        ArgumentNullException.ThrowIfNull(core);
+        ArgumentNullException.ThrowIfNull(ship);
+        int replaced = core.ManeuversRemove(ship.Id());
+        if (replaced > 0)
+            Log.Info("Transfer of " + ship.Name + ": the new plan replaces " + replaced.ToString(CultureInfo.InvariantCulture) + (replaced == 1 ? " pending burn" : " pending burns"));
+        return replaced;
     }
 
     /// <summary>

@@ -12,6 +12,15 @@ public partial class ManeuverController
     private OrxCore.PhysicsEventCallback? patchChanged;
     // The core the patch listener is registered with: once per controller, however many executions.
     private OrxCore? patchListenerCore;
+    // World time of the last burn of the plan executed last.
+    private double planEnd = double.NegativeInfinity;
+
+    /// <summary>
+    /// True while an executed plan's markers wait for their burns: those burns are in the core, so
+    /// the markers are no plan to edit, add to or execute again until the last has fired.
+    /// </summary>
+    public bool PlanInFlight() =>
+        !removeMarkers && orbitMarkers.Count > 0 && zelController?.OrxCore() is OrxCore orx && orx.TimeWorld() <= planEnd;
 
     /// <summary>
     /// Queues the adding of one maneuver per marker on the controller's core (at once when it is
@@ -38,10 +47,11 @@ public partial class ManeuverController
 
     private void ManeuversAdd(OrxCore orx, object? arg)
     {
-        if (ship == null || ship.Id() < 0 || centerBody == null || centerBody.Id() < 0)
+        if (ship == null || ship.Id() < 0 || centerBody == null || centerBody.Id() < 0 || orbitMarkers.Count == 0)
             return;
         maneuverDone ??= ManeuverDone;
         double now = orx.TimeWorld();
+        planEnd = now + orbitMarkers[^1].t;
         for (int i = 0; i < orbitMarkers.Count; i++)
         {
             Marker m = orbitMarkers[i];

@@ -8,7 +8,11 @@ namespace Samples.Maneuvers;
 /// The planning panel: sliders and fields for the active marker's burn (radial, along-track, normal)
 /// and its place on the orbit, a choice of named orbit points, buttons to add and delete markers and
 /// to fly the plan, and a choice of the marker being edited. It works only through its handlers; it
-/// does nothing per frame. Every handler refuses, with a warning, while there is no marker to edit.
+/// does nothing per frame. Every handler refuses, with a warning, while there is no marker to edit,
+/// and while an executed plan is in flight. Planning holds time still, and only while there is a plan
+/// that Execute can fly: deleting the last burn lets time run again, so no order of presses leaves
+/// the scene stopped without a control that starts it. What it refused, and what comes next, the
+/// panel says on its status line.
 /// </summary>
 public class ManeuverControllerCanvas : SceneComponent
 {
@@ -36,6 +40,14 @@ public class ManeuverControllerCanvas : SceneComponent
     public ManeuverController? maneuverController;
     /// <summary>The marker count when a button was last pressed.</summary>
     public int numManeuvers;
+    /// <summary>Where the panel says what it refused or what comes next; optional.</summary>
+    public Label? statusLabel;
+
+    public const string PlanningNote = "Planning: time stands still until\nExecute, or until no burn is left";
+    public const string NothingLeftNote = "No burns left: time runs again";
+    public const string InFlightNote = "The plan is in flight: wait for its\nlast burn before changing the plan";
+    public const string FlyingNote = "Flying the plan: each marker goes\nas its burn fires";
+    public const string NotAddedNote = "No burn added (the log says why)";
 
     // Marker numbers for the marker choice, made as they are first needed.
     private readonly List<string> markerNumbers = [];
@@ -88,11 +100,19 @@ public class ManeuverControllerCanvas : SceneComponent
     private bool Editable(string handler)
     {
         ManeuverController? mc = maneuverController;
+        if (mc != null && mc.PlanInFlight())
+        {
+            Log.Warning(handler + ": the plan is in flight; its burns are in the simulation");
+            Note(InFlightNote);
+            return false;
+        }
         if (mc != null && mc.MarkerCount() > 0 && mc.GetActiveIndex() >= 0 && mc.GetActiveIndex() < mc.MarkerCount())
             return true;
         Log.Warning(handler + ": there is no maneuver to edit; add one first");
         return false;
     }
+
+    private void Note(string text) => statusLabel?.Text = text;
 
     private void BurnSliderMoved(int axis, float x)
     {
@@ -167,14 +187,25 @@ public class ManeuverControllerCanvas : SceneComponent
         BurnShow();
     }
 
+    /// <summary>Adds a burn and holds time still for planning; a burn that could not be added holds nothing.</summary>
     private void AddPressed()
     {
         ManeuverController mc = maneuverController!;
         numManeuvers = mc.MarkerCount();
-        mc.PausedSet(true);
+        if (mc.PlanInFlight())
+        {
+            Log.Warning("Add: the plan is in flight; add burns once its last one has fired");
+            Note(InFlightNote);
+            return;
+        }
         mc.ManeuverPointAdd();
         if (mc.MarkerCount() == numManeuvers)
+        {
+            Note(NotAddedNote);
             return;
+        }
+        mc.PausedSet(true);
+        Note(PlanningNote);
         mc.PositionSet(PositionMode.PERIOD_PERCENT, 0.1, -1);
         orbitPointDropdown!.SetValueWithoutNotify(0);
         orbitPosSlider!.SetValueWithoutNotify(10);
@@ -196,7 +227,10 @@ public class ManeuverControllerCanvas : SceneComponent
         MarkerChoiceRebuild();
         if (mc.MarkerCount() == 0)
         {
+            // Nothing left for Execute to fly: the planning pause ends with the plan.
             executeButton!.Owner.SetActive(false);
+            mc.PausedSet(false);
+            Note(NothingLeftNote);
             return;
         }
         BurnShow();
@@ -210,6 +244,7 @@ public class ManeuverControllerCanvas : SceneComponent
             return;
         mc.ExecuteManeuvers(false);
         mc.PausedSet(false);
+        Note(FlyingNote);
         // The plan is in flight: its markers leave as they fire, and the next plan starts with an add.
         maneuverPointDropdown!.Owner.SetActive(false);
         executeButton!.Owner.SetActive(false);

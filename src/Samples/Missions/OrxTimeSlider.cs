@@ -8,7 +8,9 @@ namespace Samples.Missions;
 /// <summary>
 /// A slider bound to a controller's world time: moving it asks the core to jump there (which it does
 /// only while every body is on rails); otherwise the slider follows the core's world time, so a
-/// refused jump snaps it back on the next frame.
+/// refused jump snaps it back on the next frame. Its range grows (doubling) when world time runs past
+/// its end, so the slider always shows the time, and a touch on it never pulls time back to the end
+/// of a range that time has left behind.
 /// </summary>
 public class OrxTimeSlider : SceneComponent
 {
@@ -62,8 +64,21 @@ public class OrxTimeSlider : SceneComponent
     private void SliderFollow(OrxCore orx, object? arg)
     {
         double t = orx.TimeWorld();
-        if (double.IsFinite(t))
-            slider!.SetValueWithoutNotify((float)t);
+        if (!double.IsFinite(t))
+            return;
+        Slider s = slider!;
+        if (t > s.MaxValue)
+            s.MaxValue = RangeFor(s.MinValue, s.MaxValue, t);
+        s.SetValueWithoutNotify((float)t);
+    }
+
+    /// <summary>The range's end doubled (its span from the start) until it takes in <paramref name="t"/>.</summary>
+    private static float RangeFor(float min, float max, double t)
+    {
+        double span = double.Max(max - min, 1);
+        while (min + span < t)
+            span *= 2;
+        return (float)(min + span);
     }
 
     private void Problem(string what)

@@ -1,5 +1,6 @@
 using Platform.Input;
 using Platform.Scenes;
+using Platform.UI;
 using Runtime.Core;
 using Runtime.InScene;
 using Runtime.InScene.Display;
@@ -11,7 +12,10 @@ namespace Samples.Missions;
 /// A velocity change for a ship, previewed and applied by keys: P pauses the scene and previews the
 /// orbit after a prograde burn of 5 % of the ship's speed; A and D turn the burn in the orbit plane,
 /// W and S make it larger or smaller; G applies it and resumes. The preview shows the orbit about
-/// its own centre body.
+/// its own centre body. The pause is the scene's, which other controls share: when something else
+/// lets time run while the preview shows, the ship moves on and the preview goes with it, the burn
+/// kept in the ship's own radial, along-track and normal directions, so G burns from where the ship
+/// is, never from the state of the moment P was pressed.
 /// </summary>
 public class ShipInOrbitController : SceneComponent
 {
@@ -31,6 +35,12 @@ public class ShipInOrbitController : SceneComponent
     /// <summary>The previewed velocity change.</summary>
     public Vector3d dV;
     public double angleDeltaRad = 5 * GravityMath.DEG2RAD;
+    /// <summary>Where the control says to the player what the preview does; optional.</summary>
+    public Label? statusLabel;
+
+    public const string PreviewNote = "Orbiter: burn previewed; A D turn it, W S size it, G burns";
+    public const string FollowNote = "Orbiter: time ran on, so the preview follows the ship; G burns from where it is";
+    public const string BurnedNote = "Orbiter: burn applied";
 
     // The centre's state when the preview began: the preview is an orbit about it.
     private OrxBodyState centreState;
@@ -82,9 +92,55 @@ public class ShipInOrbitController : SceneComponent
             dV *= 1 + thrustStep;
         else if (input.IsKeyDown(Key.S))
             dV *= 1 - thrustStep;
+        if (previewing)
+            PreviewFollow();
         if (previewing && orbitPreview != null && orbitPreview.Owner.ActiveSelf)
             PreviewShow();
     }
+
+    /// <summary>
+    /// A ship that has moved since the preview's state was taken (the scene ran on under a pause
+    /// that was not this control's to end): the preview starts again from its present state, the
+    /// burn turned with its frame so it keeps its radial, along-track and normal parts.
+    /// </summary>
+    private void PreviewFollow()
+    {
+        OrxBodyState now = default;
+        if (!orx!.StateById(ShipId(), ref now, false) || (now.r == pausedState.r && now.v == pausedState.v))
+            return;
+        OrxBodyState centreNow = default;
+        int centre = orbitPreview?.centerDisplayBody?.zelBody?.Id() ?? -1;
+        if (centre >= 0 && !orx.StateById(centre, ref centreNow, false))
+            centreNow = default;
+        Vector3d local = ToFrame(pausedState.r - centreState.r, pausedState.v - centreState.v, dV);
+        dV = FromFrame(now.r - centreNow.r, now.v - centreNow.v, local);
+        pausedState = now;
+        centreState = centreNow;
+        Note(FollowNote);
+    }
+
+    /// <summary>A vector's radial, along-track and normal parts in the frame of relative state (r, v).</summary>
+    private static Vector3d ToFrame(Vector3d r, Vector3d v, Vector3d vector)
+    {
+        (Vector3d radial, Vector3d along, Vector3d normal) = Frame(r, v);
+        return new Vector3d(Vector3d.Dot(vector, radial), Vector3d.Dot(vector, along), Vector3d.Dot(vector, normal));
+    }
+
+    private static Vector3d FromFrame(Vector3d r, Vector3d v, Vector3d parts)
+    {
+        (Vector3d radial, Vector3d along, Vector3d normal) = Frame(r, v);
+        return parts.x * radial + parts.y * along + parts.z * normal;
+    }
+
+    /// <summary>The ship's frame: out from the centre, along the track in the orbit plane, and the orbit's normal.</summary>
+    private static (Vector3d radial, Vector3d along, Vector3d normal) Frame(Vector3d r, Vector3d v)
+    {
+        Vector3d radial = r.Normalized();
+        Vector3d normal = Vector3d.Cross(r, v).Normalized();
+        return (radial, Vector3d.Cross(normal, radial), normal);
+    }
+
+    private void Note(string text) => statusLabel?.Text = text;
 
     /// <summary>Pauses, takes the ship's state and starts from a prograde burn of 5 % of its speed about the centre.</summary>
     private void PreviewStart()
@@ -102,6 +158,7 @@ public class ShipInOrbitController : SceneComponent
         zelController!.PausedSet(true);
         dV = thrustInitial * (pausedState.v - centreState.v);
         previewing = true;
+        Note(PreviewNote);
         if (orbitPreview == null)
             return;
         orbitPreview.Owner.SetActive(true);
@@ -124,6 +181,7 @@ public class ShipInOrbitController : SceneComponent
     {
         if (!previewing)
             return;
+        PreviewFollow();
         previewing = false;
         zelController!.PausedSet(false);
         if (orbitPreview != null)
@@ -134,6 +192,8 @@ public class ShipInOrbitController : SceneComponent
         pausedState.v += dV;
         if (!orx!.StateSetById(ShipId(), pausedState, false, false, false))
             Log.Warning(Owner.Name + ": the core did not take the ship's new velocity (a ship on rails cannot be set)");
+        else
+            Note(BurnedNote);
     }
 
     private void PreviewShow() =>

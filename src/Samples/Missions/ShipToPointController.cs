@@ -2,6 +2,7 @@ using System.Numerics;
 using Platform.Input;
 using Platform.Rendering;
 using Platform.Scenes;
+using Platform.UI;
 using Runtime.Core;
 using Runtime.Core.Transfers;
 using Runtime.InScene;
@@ -14,7 +15,10 @@ namespace Samples.Missions;
 /// horizontal plane, pauses and plans the transfer (previewed when preview objects are given); T
 /// resumes and flies it; R switches between a prograde and a retrograde transfer and plans again.
 /// The click is mapped for a display at the scene origin with scale 1: the horizontal plane's x and
-/// z are the orbit plane's x and y. The last plan stays, so a second T adds its burns again.
+/// z are the orbit plane's x and y. A plan holds only while the ship is in the state it was made
+/// from: T on a plan whose state has gone (time ran on meanwhile, or the plan is already flying)
+/// plans again from where the ship is and flies that instead, in place of the burns still pending.
+/// A point inside the planet, or none, gives no plan, and T then says there is none.
 /// </summary>
 public class ShipToPointController : SceneComponent
 {
@@ -36,10 +40,28 @@ public class ShipToPointController : SceneComponent
     public TransferShip? transferShip;
     /// <summary>The target relative to the centre, in the orbit plane.</summary>
     public Vector3d targetPoint;
+    /// <summary>Where the control says to the player what it planned, flew or refused; optional.</summary>
+    public Label? statusLabel;
+
+    public const string PlannedNote = "Courier: transfer planned, T flies it (R: the other way round)";
+    public const string FlyingNote = "Courier: flying to the point";
+    public const string ReplannedNote = "Courier: planned again from where it is now, and flying";
+    public const string NoPointNote = "Courier: click a point first";
+    public const string InsidePlanetNote = "Courier: that point is inside the planet; no transfer";
+    public const string HitsPlanetNote = "Courier: that transfer would hit the planet; try R or another point";
+    public const string FailedNote = "Courier: no transfer to that point (the log says why)";
+    public const string NoPlanNote = "Courier: no plan to fly; click a point";
+    public const string PatchedNote = "Courier: on its way; a new plan must wait until it arrives";
 
     private OrxCore.PhysLoopCompleteCallback? transferCompute;
     private OrxCore.PhysLoopCompleteCallback? transferExecute;
     private bool problemLogged;
+    private bool clicked;
+    // The state relative to the centre the plan was made from; whether its burns went to the ship;
+    // the world time of its last burn.
+    private OrxBodyState planState;
+    private bool planFlown;
+    private double planEnd = double.NegativeInfinity;
 
     protected override void OnStart()
     {
@@ -83,29 +105,49 @@ public class ShipToPointController : SceneComponent
         if (pointMarker != null)
             pointMarker.Position = new Vector3(world.X, 0, world.Z);
         targetPoint = new Vector3d(world.X, world.Z, 0);
+        clicked = true;
         zelController!.PausedSet(true);
         orx.PhyLoopCompleteCallbackAdd(transferCompute!, null);
     }
 
     /// <summary>
     /// Plans the transfer from the ship's state about the centre, with the centre's G·M. A plan that
-    /// would hit the planet is not kept: T then has nothing to fly.
+    /// would hit the planet, a point inside it, or no point at all leave no plan: T then has nothing
+    /// to fly and says so.
     /// </summary>
-    private void TransferCompute(OrxCore orx, object? arg)
+    private void TransferCompute(OrxCore orx, object? arg) => Plan(orx);
+
+    /// <summary>The plan from the ship's present state; false, with the reason said, when there is none.</summary>
+    private bool Plan(OrxCore orx)
     {
+        transferShip = null;
+        PreviewsEnable(false);
         if (ship == null || centerBody == null || centerBody.Id() < 0)
         {
             Log.Error(Owner.Name + ": the ship-to-point control needs its ship and centre body");
-            return;
+            return false;
         }
         double mu = orx.MuWorld(centerBody.Id());
         OrxBodyState state = default;
         if (ship.Id() < 0 || !orx.RelativeState(ship.Id(), centerBody.Id(), ref state, false))
         {
             Log.Error("Unable to find info for ship in Orx ship=" + ship.Name);
-            return;
+            return false;
         }
         double planetRadius = centerBody.radius * VyrUnits.DistanceConversion(centerBody.bodyInitData.units, zelController!.defaultUnits);
+        if (!clicked && targetPoint == default)
+        {
+            Log.Warning("No target point: click a point first");
+            Note(NoPointNote);
+            return false;
+        }
+        if (targetPoint.Length() <= planetRadius)
+        {
+            // No arc ends inside the planet, wherever in it the point lies (its centre included).
+            Log.Warning("Hit planet. Transfer not allowed");
+            Note(InsidePlanetNote);
+            return false;
+        }
         var transfer = new TransferShip(state, null, mu, CircleThreshold, true, planetRadius, retrogradeTransfer);
         transfer.SetTimeFactor(timeFactor);
         transfer.SetTargetPoint(targetPoint);
@@ -114,18 +156,19 @@ public class ShipToPointController : SceneComponent
         if (status == TransferShip.Status.HIT_PLANET)
         {
             Log.Warning("Hit planet. Transfer not allowed");
-            transferShip = null;
-            PreviewsEnable(false);
-            return;
+            Note(HitsPlanetNote);
+            return false;
+        }
+        List<OrxManeuver> maneuvers = transfer.Maneuvers(-1);
+        if (status != TransferShip.Status.OK || maneuvers.Count == 0)
+        {
+            Note(FailedNote);
+            return false;
         }
         transferShip = transfer;
+        planState = state;
+        planFlown = false;
         Log.Info(orx.DumpAll("Transfer Computed", false));
-        List<OrxManeuver> maneuvers = transfer.Maneuvers(-1);
-        if (maneuvers.Count == 0)
-        {
-            PreviewsEnable(false);
-            return;
-        }
         Vector3d v = maneuvers[0].v_relative;
         transferOrbitPreview?.RVRelativeSet(state.r, v);
         if (transferOrbitPreviewSegment != null)
@@ -135,25 +178,55 @@ public class ShipToPointController : SceneComponent
             transferOrbitPreviewSegment.ToRVecSet(targetPoint);
         }
         PreviewsEnable(true);
+        Note(PlannedNote);
+        return true;
     }
 
-    /// <summary>Adds the planned burns to the ship, from now; without a plan there is nothing to add.</summary>
+    /// <summary>
+    /// Adds the planned burns to the ship, from now, in place of any it still has pending. A plan
+    /// whose state has gone is made again from the present state first; without a plan there is
+    /// nothing to add.
+    /// </summary>
     private void TransferExecute(OrxCore orx, object? arg)
     {
         if (transferShip == null || ship == null || ship.Id() < 0 || centerBody == null)
         {
             Log.Warning("No transfer computed");
+            Note(NoPlanNote);
             return;
         }
-        foreach (OrxManeuver m in transferShip.Maneuvers(-1))
+        bool replan = planFlown || !StateHolds(orx);
+        if (replan && ship.patched && orx.TimeWorld() < planEnd)
+        {
+            Log.Warning("Transfer of " + ship.Name + " refused: the burns of its last plan are segments of its path until it arrives");
+            Note(PatchedNote);
+            return;
+        }
+        if (replan && !Plan(orx))
+            return;
+        ZelTransferShip.PendingBurnsReplace(orx, ship);
+        List<OrxManeuver> maneuvers = transferShip!.Maneuvers(-1);
+        foreach (OrxManeuver m in maneuvers)
         {
             Log.Info("Xfer add: " + m.LogString());
             m.centerId = centerBody.Id();
             m.prop = orx.PropagatorTypeForId(ship.Id());
             orx.ManeuverAdd(ship.Id(), m, double.NaN);
         }
+        planFlown = true;
+        planEnd = orx.TimeWorld() + maneuvers[^1].t_relative;
         PreviewsEnable(false);
+        Note(replan ? ReplannedNote : FlyingNote);
     }
+
+    /// <summary>True while the ship is exactly in the state the plan was made from: nothing has moved it since.</summary>
+    private bool StateHolds(OrxCore orx)
+    {
+        OrxBodyState now = default;
+        return orx.RelativeState(ship!.Id(), centerBody!.Id(), ref now, false) && now.r == planState.r && now.v == planState.v;
+    }
+
+    private void Note(string text) => statusLabel?.Text = text;
 
     private void PreviewsEnable(bool value)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Platform.Numerics;
 using Platform.Rendering;
 using Platform.Scenes;
+using Platform.UI;
 using Runtime.Core;
 using Runtime.InScene;
 using Runtime.InScene.Display;
@@ -47,7 +48,7 @@ public static class DustDemo
     public static Scene Build()
     {
         Scene scene = SpaceSceneParts.SpaceScene(SceneName, new Colour(0.008f, 0.01f, 0.025f), new Vector3(0.5f, -0.6f, 0.6f));
-        (_, ZelDisplay display) = SpaceSceneParts.UnitController(scene, "Dust", OrbitScale, PlanetMass, GameSecPerOrbit);
+        (ZelController controller, ZelDisplay display) = SpaceSceneParts.UnitController(scene, "Dust", OrbitScale, PlanetMass, GameSecPerOrbit);
         SceneObject displayObject = display.Owner;
 
         ZelBody ballPlanet = Planet(scene, displayObject, "Ball planet", BallPlanetAt, PlanetTexture.Surface.Desert, new Colour(0.95f, 0.6f, 0.35f));
@@ -65,7 +66,16 @@ public static class DustDemo
             new Vector3(0f, 0f, -10.5f), LabelSize, new Colour(0.6f, 0.75f, 1f));
         SpaceSceneParts.Label(scene, moon.Owner, "Moon", new Vector3(0f, 1.4f, 0f), LabelSize, moonColour);
         SpaceSceneParts.CameraRig(scene, CameraTarget, Boom, display, 50f, 400f);
+        TimeRate(scene, controller);
         return scene;
+    }
+
+    /// <summary>The time zoom in the top left corner, with the rate reached when the particles' budget holds it back.</summary>
+    private static void TimeRate(Scene scene, ZelController controller)
+    {
+        SceneObject o = scene.CreateObject("Time rate");
+        Label label = o.Attach(new Label { FontSize = 18f, Position = new Vector2(24f, 688f), Size = new Vector2(600f, 20f), Colour = new Colour(0.8f, 0.85f, 0.95f) });
+        o.Attach(new TimeRateLabel { controller = controller, label = label });
     }
 
     private static ZelBody Planet(Scene scene, SceneObject parent, string name, Vector3d at, PlanetTexture.Surface surface, Colour tint)

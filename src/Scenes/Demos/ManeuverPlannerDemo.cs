@@ -86,7 +86,7 @@ public static class ManeuverPlannerDemo
     private static void Panel(Scene scene, ManeuverController planner)
     {
         SceneObject panel = scene.CreateObject("Maneuver panel");
-        var backdrop = Add<Image>(scene, panel, "Backdrop", new Vector2(PanelX - 8f, RowY(11) - 14f), new Vector2(SliderWidth + FieldWidth + 32f, TopRow - RowY(11) + 60f));
+        var backdrop = Add<Image>(scene, panel, "Backdrop", new Vector2(PanelX - 8f, RowY(13) - 4f), new Vector2(SliderWidth + FieldWidth + 32f, TopRow - RowY(13) + 50f));
         backdrop.Colour = new Colour(0.04f, 0.05f, 0.08f, 0.78f);
         Text(scene, panel, "Maneuver planner", 0, 20f, new Colour(0.95f, 0.85f, 0.6f));
         var add = Add<Button>(scene, panel, "Add", new Vector2(PanelX, RowY(1)), ControlSize);
@@ -102,6 +102,8 @@ public static class ManeuverPlannerDemo
         (Slider radial, TextField radialField) = SliderRow(scene, panel, "Radial burn", 6);
         (Slider along, TextField alongField) = SliderRow(scene, panel, "Along-track burn", 8);
         (Slider normal, TextField normalField) = SliderRow(scene, panel, "Normal burn", 10);
+        Label status = Text(scene, panel, "Add a burn to plan", 12, 14f, new Colour(1f, 0.9f, 0.55f));
+        status.Owner.Name = "Status";
 
         panel.Attach(new ManeuverControllerCanvas
         {
@@ -119,6 +121,7 @@ public static class ManeuverPlannerDemo
             maneuverPointDropdown = choice,
             executeButton = execute,
             maneuverController = planner,
+            statusLabel = status,
         });
     }
 
@@ -131,12 +134,13 @@ public static class ManeuverPlannerDemo
         return (slider, field);
     }
 
-    private static void Text(Scene scene, SceneObject panel, string text, int row, float size, Colour colour)
+    private static Label Text(Scene scene, SceneObject panel, string text, int row, float size, Colour colour)
     {
         var label = Add<Label>(scene, panel, text, new Vector2(PanelX, RowY(row) + 4f), new Vector2(SliderWidth + FieldWidth, 26f));
         label.Text = text;
         label.FontSize = size;
         label.Colour = colour;
+        return label;
     }
 
     private static T Add<T>(Scene scene, SceneObject panel, string name, Vector2 position, Vector2 size) where T : Widget, new()

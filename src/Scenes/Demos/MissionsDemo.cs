@@ -36,6 +36,10 @@ public static class MissionsDemo
     private static readonly Vector3 RecordingAt = new(70f, 0f, 0f);
     private const float RecordingScale = 0.14f;
 
+    /// <summary>Where the orbiter and the courier say what they did or refused (lower-left corners on the screen).</summary>
+    public static readonly Vector2 OrbiterNoteAt = new(420f, 124f);
+    public static readonly Vector2 CourierNoteAt = new(420f, 100f);
+
     /// <summary>Where the time slider lies on the screen (lower-left corner and size).</summary>
     public static readonly Vector2 SliderAt = new(40f, 60f);
     public static readonly Vector2 SliderSize = new(320f, 26f);
@@ -66,7 +70,12 @@ public static class MissionsDemo
         SpaceSceneParts.OrbitLine(scene, orbiter, planet, orbiterColour with { a = 0.6f }, LineWidth);
         ZelDisplayOrbit orbiterPreview = Preview<ZelDisplayOrbit>(scene, displayObject, "Orbiter burn preview", planet, new Colour(1f, 0.95f, 0.4f));
         orbiterPreview.Owner.SetActive(false);
-        orbiter.Owner.Attach(new ShipInOrbitController { zelController = controller, orbitPreview = orbiterPreview });
+        orbiter.Owner.Attach(new ShipInOrbitController
+        {
+            zelController = controller,
+            orbitPreview = orbiterPreview,
+            statusLabel = Note(scene, "Orbiter note", OrbiterNoteAt, orbiterColour),
+        });
         Text(scene, new Vector3(0f, 0f, 52f), "Orbiter: P preview a burn · A D turn · W S size · G go", new Colour(0.6f, 1f, 0.7f));
 
         var courierColour = new Colour(0.55f, 0.8f, 1f);
@@ -88,6 +97,7 @@ public static class MissionsDemo
             pointMarker = target,
             transferOrbitPreview = transferOrbit,
             transferOrbitPreviewSegment = transferArc,
+            statusLabel = Note(scene, "Courier note", CourierNoteAt, courierColour),
         });
         Text(scene, new Vector3(0f, 0f, 47.5f), "Courier: click a point · T fly · R retrograde", new Colour(0.6f, 0.85f, 1f));
     }
@@ -158,6 +168,10 @@ public static class MissionsDemo
         preview.bodyInitData.initData = BodyInitData.InitDataType.RV_RELATIVE;
         return o.Attach(preview);
     }
+
+    /// <summary>A line on the screen for one sample's notes, empty until it has something to say.</summary>
+    private static Label Note(Scene scene, string name, Vector2 at, Colour colour) =>
+        scene.CreateObject(name).Attach(new Label { Position = at, Size = new Vector2(640f, 20f), FontSize = 16f, Colour = colour });
 
     private static void Text(Scene scene, Vector3 at, string text, Colour colour)
     {

@@ -175,6 +175,31 @@ public class WidgetInputTests : IDisposable
         Assert.Equal(100f, slider.Value);
     }
 
+    /// <summary>
+    /// A slider 200 wide and 20 tall at (100, 100) draws its knob, 18 wide, centred on the value: at
+    /// either end it reaches 9 pixels past the track. A press anywhere on track or knob is the slider's.
+    /// </summary>
+    [Theory]
+    [InlineData(100f, 110f, true, 0f)]
+    [InlineData(300f, 119.9f, true, 1f)]
+    [InlineData(91f, 110f, true, 0f)]
+    [InlineData(308.9f, 101f, true, 1f)]
+    [InlineData(309f, 110f, false, 0.5f)]
+    [InlineData(90.9f, 110f, false, 0.5f)]
+    [InlineData(200f, 120f, false, 0.5f)]
+    [InlineData(200f, 99.9f, false, 0.5f)]
+    public void APressOnTheSlidersTrackOrOnItsKnobPastAnEndIsTheSlidersAndNotTheScenes(float x, float y, bool taken, float value)
+    {
+        var slider = Widget<Slider>(new Vector2(100, 100), new Vector2(200, 20));
+        slider.SetValueWithoutNotify(0.5f);
+        player.LoadScene(scene);
+        Assert.Equal(18f, slider.KnobSize());
+
+        Click(new Vector2(x, y));
+        Assert.Equal(taken ? 0 : 1, probe.leftDowns);
+        Assert.Equal(value, slider.Value);
+    }
+
     [Theory]
     // Room below the box: the rows open downwards.
     [InlineData(300f, 1, 255f)]

@@ -222,9 +222,13 @@ public class TransferComponentTests
         Assert.Equal(double.Sqrt(0.5), plan[1].velocityParam.Length(), tolerance);
     }
 
+    /// <summary>The ship's queued maneuvers' ids.</summary>
+    private static long[] QueuedIds(Rig rig) => [.. rig.Core.PhysicsJob().maneuvers.AsReadOnlySpan().ToArray().Select(q => q.uniqueId)];
+
     [Fact]
-    public void TheTKeyAndTheStartFlagEachQueueOnePlan()
+    public void ASecondPlanReplacesTheShipsPendingBurnsInsteadOfStackingOnThem()
     {
+        using LogCapture log = Log.Capture();
         using var rig = new Rig();
         rig.Transfer.targetMode = Mode.TARGET_RDVS;
         rig.Transfer.targetBody = rig.Orbit("Target", 2, 0, 0, nuDeg: 120);
@@ -234,12 +238,40 @@ public class TransferComponentTests
         rig.Scene.Frames(1);
         // Both burns of the rendezvous lie ahead (it waits for the phase): they wait in the core.
         Assert.Equal(2, rig.Queued);
+        long[] first = QueuedIds(rig);
         rig.Scene.Frames(1, (_, input) => input.PressKey(Key.T));
-        Assert.Equal(4, rig.Queued);
+        // The plan from the ship's state of now in their place, not beside them.
+        Assert.Equal(2, rig.Queued);
+        Assert.Empty(QueuedIds(rig).Intersect(first));
+        Assert.Contains("Transfer of Ship: the new plan replaces 2 pending burns", log.Infos);
         rig.Scene.Frames(1, (_, input) => input.ReleaseKey(Key.T));
         rig.Transfer.keysEnabled = false;
         rig.Scene.Frames(1, (_, input) => input.PressKey(Key.T));
-        Assert.Equal(4, rig.Queued);
+        Assert.Equal(2, rig.Queued);
+    }
+
+    [Fact]
+    public void APatchedShipsSecondPlanIsRefusedWhileTheBurnsOfItsFirstLieAhead()
+    {
+        using LogCapture log = Log.Capture();
+        using var rig = new Rig(shipProp: OrxPhysicsCore.Propagator.KEPLER);
+        rig.Ship.patched = true;
+        rig.Transfer.targetMode = Mode.TARGET_ORBIT;
+        rig.Transfer.targetBody = rig.Orbit("Target", 2, 0, 0);
+        ZelBody farther = rig.Orbit("Farther", 3, 0, 0);
+        rig.Scene.Load();
+        rig.Scene.Frames(1);
+        rig.Transfer.Transfer();
+        Assert.Equal(2, rig.Transfer.Maneuvers().Count);
+        double arrival = rig.Core.TimeWorld() + rig.Transfer.Maneuvers()[^1].t_relative;
+        rig.Transfer.Transfer();
+        Assert.Contains(log.Warnings, l => l.StartsWith("Transfer of Ship refused: the burns of its last plan are segments of its path until t=", StringComparison.Ordinal));
+        Assert.Empty(rig.Transfer.Maneuvers());
+        // Once the last burn has become the ship's path, the next plan goes on from there.
+        RunUntil(rig, arrival);
+        rig.Transfer.targetBody = farther;
+        rig.Transfer.Transfer();
+        Assert.Equal(2, rig.Transfer.Maneuvers().Count);
     }
 
     /// <summary>Runs the scene until the core's world time has passed <paramref name="t"/>.</summary>

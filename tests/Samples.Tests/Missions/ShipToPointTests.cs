@@ -158,16 +158,44 @@ public class ShipToPointTests
         Assert.DoesNotContain(log.Infos, l => l.StartsWith("Xfer add: ", StringComparison.Ordinal));
     }
 
+    /// <summary>The ship's maneuvers waiting in the core.</summary>
+    private static int Queued(ZelController controller, ZelBody ship)
+    {
+        int n = 0;
+        foreach (Runtime.Core.OrxManeuverStruct m in controller.OrxCore()!.PhysicsJob().maneuvers.AsReadOnlySpan())
+            n += m.id == ship.Id() ? 1 : 0;
+        return n;
+    }
+
     [Fact]
-    public void ASecondTAddsTheSamePlanAgain()
+    public void ASecondTFliesAPlanFromWhereTheShipIsInPlaceOfTheFirstsPendingBurns()
     {
         using LogCapture log = Log.Capture();
-        (Scene scene, _, _, ShipToPointController control) = EarthRig();
+        (Scene scene, ZelController controller, ZelBody ship, ShipToPointController control) = EarthRig();
         using Player player = Started(scene);
-        control.targetPoint = new Vector3d(-10_000, 3_000, 0);
+        var target = new Vector3d(-10_000, 3_000, 0);
+        control.targetPoint = target;
         Press(player, Key.R);
         Press(player, Key.T);
+        player.RunFrames(5, MissionRig.Frame);
+        // The departure has fired; the arrival waits.
+        Assert.Equal(1, Queued(controller, ship));
         Press(player, Key.T);
+        Assert.Contains("Transfer of Ship: the new plan replaces 1 pending burn", log.Infos);
         Assert.Equal(2, log.Infos.Count(l => l.StartsWith("Xfer add: LAM_1", StringComparison.Ordinal)));
+        Assert.True(Queued(controller, ship) <= 2);
+
+        // Flown once, the ship passes the point within a frame's travel (7 km), as after one T.
+        double arrival = controller.OrxCore()!.TimeWorld() + control.transferShip!.TimeComplete();
+        double closest = double.MaxValue;
+        OrxBodyState s = default;
+        while (controller.OrxCore()!.TimeWorld() < arrival + 60)
+        {
+            player.RunFrame(MissionRig.Frame);
+            Assert.True(controller.OrxCore()!.StateById(ship.Id(), ref s, false));
+            closest = System.Math.Min(closest, (s.r - target).Length());
+        }
+        Assert.True(closest < 10, $"closest approach {closest} km");
+        Assert.Empty(log.Errors);
     }
 }

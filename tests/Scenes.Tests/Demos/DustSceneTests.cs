@@ -1,11 +1,13 @@
 using Platform.Numerics;
+using Platform.Input;
 using Platform.Rendering;
 using Platform.Scenes;
+using Platform.Threading;
+using Platform.UI;
 using Runtime.Core;
 using Runtime.InScene;
 using Runtime.InScene.Particles;
 using Scenes.Demos;
-using Platform.Threading;
 
 namespace Scenes.Tests.Demos;
 
@@ -61,14 +63,171 @@ public class DustSceneTests
     private static bool MoonAbove(OrxCore core, int moon, int planet) =>
         core.PhysicsJob().bodies.r[moon].z > core.PhysicsJob().bodies.r[planet].z;
 
+    /// <summary>World time of the bound count: five turns of the ring's mean radius, the moon stirring it.</summary>
+    private const double CountAfter = 31.4;
+
+    private static ZelController Controller(Scene scene) => scene.FindObject("DustController")!.Get<ZelController>()!;
+
+    /// <summary>
+    /// The scene as a player opens it: two frames at zoom 1, in which the emitters release their
+    /// particles and the particles are taken in, so every run starts from the same dust.
+    /// </summary>
+    private static (Scene, Player) Opened()
+    {
+        Scene scene = DustDemo.Build();
+        var player = new Player();
+        player.LoadScene(scene);
+        player.RunFrames(2, Frame);
+        return (scene, player);
+    }
+
+    /// <summary>Runs at the zoom of table entry <paramref name="zoomIndex"/> until world time <paramref name="until"/>, the last frame cut to land on it.</summary>
+    private static void RunTo(Player player, ZelController controller, int zoomIndex, double until, double frame)
+    {
+        controller.timeZoom = zoomIndex;
+        float zoom = controller.TimeZoomAndFactor().factor;
+        while (until - controller.WorldTime() > 1e-9)
+        {
+            double left = (until - controller.WorldTime()) / (controller.WorldTimePerGameSec() * zoom);
+            player.RunFrame(double.Min(frame, left));
+        }
+    }
+
+    /// <summary>Ring particles with negative energy about the ring planet.</summary>
+    private static int Bound(Scene scene, ZelParticles ring)
+    {
+        ref OrxBodies bodies = ref Controller(scene).OrxCore()!.PhysicsJob().bodies;
+        int planet = scene.FindObject("Ring planet")!.Get<ZelBody>()!.Id();
+        int bound = 0;
+        for (int i = 0; i < ring.lastParticleCount; i++)
+        {
+            double energy = 0.5 * (ring.pJob.v[i] - bodies.v[planet]).LengthSquared() - bodies.mu[planet] / (ring.pJob.r[i] - bodies.r[planet]).Length();
+            if (!ring.pJob.inactive[i] && energy < 0)
+                bound++;
+        }
+        return bound;
+    }
+
+    private static readonly Lazy<int> BoundAtZoomOne = new(() =>
+    {
+        (Scene scene, Player player) = Opened();
+        using (player)
+        {
+            RunTo(player, Controller(scene), 0, CountAfter, Frame);
+            return Bound(scene, Dust(scene, "Dust ring"));
+        }
+    });
+
+    [Theory]
+    [InlineData(8)]
+    [InlineData(9)]
+    public void AtZoomsOneHundredAndOneThousandTheRingKeepsAsManyBoundParticlesAsAtZoomOne(int zoomIndex)
+    {
+        (Scene scene, Player player) = Opened();
+        using (player)
+        {
+            RunTo(player, Controller(scene), zoomIndex, CountAfter, Frame);
+            int bound = Bound(scene, Dust(scene, "Dust ring"));
+            // The moon unbinds about a third of the ring by then (3 211 of 5 000 stay at zoom 1).
+            Assert.InRange(BoundAtZoomOne.Value, 2500, 4000);
+            Assert.InRange(bound, 0.95 * BoundAtZoomOne.Value, 1.05 * BoundAtZoomOne.Value);
+        }
+    }
+
+    /// <summary>Every particle, the moon and the clocks after one unit of world time from the opened scene.</summary>
+    private static (Vector3d[] r, Vector3d[] v, Vector3d moon, double time) StateAfterOneUnit(int zoomIndex, double frame)
+    {
+        (Scene scene, Player player) = Opened();
+        using (player)
+        {
+            ZelController controller = Controller(scene);
+            RunTo(player, controller, zoomIndex, 1.0, frame);
+            ZelParticles ball = Dust(scene, "Dust ball"), ring = Dust(scene, "Dust ring");
+            Vector3d[] r = [.. ball.pJob.r.AsReadOnlySpan()[..ball.lastParticleCount], .. ring.pJob.r.AsReadOnlySpan()[..ring.lastParticleCount]];
+            Vector3d[] v = [.. ball.pJob.v.AsReadOnlySpan()[..ball.lastParticleCount], .. ring.pJob.v.AsReadOnlySpan()[..ring.lastParticleCount]];
+            OrxCore core = controller.OrxCore()!;
+            Assert.Equal(core.TimeOrx(), ring.ParticleTime());
+            Assert.Equal(core.TimeOrx(), ball.ParticleTime());
+            return (r, v, core.PhysicsJob().bodies.r[scene.FindObject("Moon")!.Get<ZelBody>()!.Id()], core.TimeOrx());
+        }
+    }
+
+    private static readonly Lazy<(Vector3d[] r, Vector3d[] v, Vector3d moon, double time)> Reference = new(() => StateAfterOneUnit(0, Frame));
+
+    public static TheoryData<int, double> ZoomsAndFrameTimes()
+    {
+        var data = new TheoryData<int, double>();
+        for (int zoom = 0; zoom < ZelController.DefaultTimeZoomFactors.Length; zoom++)
+        {
+            data.Add(zoom, 1.0 / 240);
+            data.Add(zoom, 0.25);
+        }
+        return data;
+    }
+
+    /// <summary>
+    /// The particles take their own step, the core's, whatever the frame, and at each step feel the
+    /// moon where the core had it then: so any zoom and frame time give the same dust, to the bit,
+    /// as zoom 1 at 60 frames a second. At the high zooms the frame's budget holds world time back.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ZoomsAndFrameTimes))]
+    public void AnyZoomAndFrameTimeGiveTheSameDustAsZoomOne(int zoomIndex, double frame)
+    {
+        (Vector3d[] r, Vector3d[] v, Vector3d moon, double time) = StateAfterOneUnit(zoomIndex, frame);
+        Assert.Equal(Reference.Value.time, time);
+        Assert.Equal(Reference.Value.moon, moon);
+        Assert.Equal(Reference.Value.r, r);
+        Assert.Equal(Reference.Value.v, v);
+    }
+
     [Fact]
-    public void SteadyFramesAllocateNothing()
+    public void AtZoomOneThousandTheSceneRunsBehindAndSaysTheRateItReaches()
+    {
+        (Scene scene, Player player) = Opened();
+        using (player)
+        {
+            ZelController controller = Controller(scene);
+            Label label = scene.FindObject("Time rate")!.Get<Label>()!;
+            Assert.Equal("Time ×1", label.Text);
+            player.Input.PressKey(Key.Colon);
+            player.RunFrame(Frame);
+            player.Input.ReleaseKey(Key.Colon);
+            double before = controller.WorldTime();
+            player.RunFrames(60, Frame);
+            // 4 000 000 particle steps a frame over 8 000 particles: 500 steps of a 120th of a game
+            // second, where 1000 at 60 frames a second would be 2 000.
+            double perFrame = (controller.WorldTime() - before) / 60;
+            double step = controller.WorldTimePerGameSec() / 120;
+            Assert.InRange(perFrame, 499.5 * step, 500.5 * step);
+            Assert.InRange(controller.TimeZoomReached(), 249.5f, 250.5f);
+            Assert.Equal("Time ×1000 asked, ×250 reached", label.Text);
+
+            player.Input.PressKey(Key.Digit9);
+            player.RunFrame(Frame);
+            player.Input.ReleaseKey(Key.Digit9);
+            player.RunFrames(2, Frame);
+            Assert.Equal(100f, controller.TimeZoomReached());
+            Assert.Equal("Time ×100", label.Text);
+            player.Input.PressKey(Key.P);
+            player.RunFrame(Frame);
+            Assert.Equal("Time ×100, paused (P)", label.Text);
+        }
+    }
+
+    /// <summary>At zoom 1, and at 1000, where each frame takes the budget's 500 steps.</summary>
+    [Theory]
+    [InlineData(0, 60, 300)]
+    [InlineData(9, 10, 30)]
+    public void SteadyFramesAllocateNothing(int zoomIndex, int warmUp, int frames)
     {
         using var player = new Player();
-        player.LoadScene(DustDemo.Build());
-        player.RunFrames(60, Frame);
+        Scene scene = DustDemo.Build();
+        player.LoadScene(scene);
+        Controller(scene).timeZoom = zoomIndex;
+        player.RunFrames(warmUp, Frame);
         ThreadAllocation allocation = ThreadAllocation.Start();
-        player.RunFrames(300, Frame);
+        player.RunFrames(frames, Frame);
         Assert.Equal(0, allocation.Bytes);
     }
 }

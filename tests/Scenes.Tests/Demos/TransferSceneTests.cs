@@ -22,20 +22,26 @@ public class TransferSceneTests
         return line.Positions.ToArray();
     }
 
+    /// <summary>The scene ten frames after it opened, and its core.</summary>
+    private static (Scene scene, Player player, OrxCore core) Opened()
+    {
+        Scene scene = TransferDemo.Build();
+        var player = new Player();
+        player.LoadScene(scene);
+        player.RunFrames(10, Frame);
+        return (scene, player, scene.FindObject("TransferController")!.Get<ZelController>()!.OrxCore()!);
+    }
+
     [Fact]
     public void TFliesTheShipToTheStationAndItsOrbitLineFollowsEachBurn()
     {
-        Scene scene = TransferDemo.Build();
         using var cap = Log.Capture();
-        using var player = new Player();
-        player.LoadScene(scene);
-        player.RunFrames(10, Frame);
-        OrxCore core = scene.FindObject("TransferController")!.Get<ZelController>()!.OrxCore()!;
+        (Scene scene, Player player, OrxCore core) = Opened();
+        using Player _ = player;
         ZelBody planet = Body(scene, "Planet"), ship = Body(scene, "Ship"), station = Body(scene, "Station");
         Vector3[] before = LinePoints(scene, "Ship");
 
-        player.RunFrames(1, Frame, (_, input) => input.PressKey(Key.T));
-        player.RunFrames(1, Frame, (_, input) => input.ReleaseKey(Key.T));
+        PressT(player);
         ZelTransferShip transfer = ship.Owner.Get<ZelTransferShip>()!;
         Assert.Equal(2, transfer.Maneuvers().Count);
         Vector3[] transferring = LinePoints(scene, "Ship");
@@ -58,6 +64,99 @@ public class TransferSceneTests
         Assert.True(Vector3.Distance(arrived[0], stationLine[0]) < 0.3f);
         Assert.Empty(cap.Errors);
     }
+
+    private static int Queued(OrxCore core, ZelBody ship)
+    {
+        int n = 0;
+        foreach (OrxManeuverStruct m in core.PhysicsJob().maneuvers.AsReadOnlySpan())
+            n += m.id == ship.Id() ? 1 : 0;
+        return n;
+    }
+
+    private static void PressT(Player player)
+    {
+        player.RunFrames(1, Frame, (_, input) => input.PressKey(Key.T));
+        player.RunFrames(1, Frame, (_, input) => input.ReleaseKey(Key.T));
+    }
+
+    /// <summary>
+    /// T, then T again <paramref name="framesBetween"/> frames later: before the first burn, and on
+    /// the transfer arc after it. The second plan, from where the ship is then, takes the first
+    /// one's place, so the ship meets the station as after one press (stacked, the two plans left
+    /// it 1.2 and 23.9 from the station).
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(90)]
+    public void TPressedTwiceFliesOnePlanToTheStation(int framesBetween)
+    {
+        using var cap = Log.Capture();
+        (Scene scene, Player player, OrxCore core) = Opened();
+        using Player _ = player;
+        ZelBody planet = Body(scene, "Planet"), ship = Body(scene, "Ship"), station = Body(scene, "Station");
+        ZelTransferShip transfer = ship.Owner.Get<ZelTransferShip>()!;
+        PressT(player);
+        player.RunFrames(framesBetween, Frame);
+        int pending = Queued(core, ship);
+        PressT(player);
+        Assert.Contains("Transfer of Ship: the new plan replaces " + pending.ToString(CultureInfo.InvariantCulture) + (pending == 1 ? " pending burn" : " pending burns"), cap.Infos);
+        Assert.Equal(transfer.Maneuvers().Count(m => m.t_relative > 0), Queued(core, ship));
+
+        double arrival = core.TimeWorld() + transfer.Maneuvers()[^1].t_relative;
+        while (core.TimeWorld() < arrival + 0.2)
+            player.RunFrame(Frame);
+        OrxBodyState s = default, t = default;
+        Assert.True(core.RelativeState(ship.Id(), planet.Id(), ref s, false) && core.RelativeState(station.Id(), planet.Id(), ref t, false));
+        // As after one press: the arrival burn comes up to a step h early, off by at most |Δv₂|·h in
+        // place and by the pull over a step, μ/r²·h, in velocity.
+        double h = core.Dt() * core.OrxScaler().orxToWorldTime;
+        double apart = Vector3d.Distance(s.r, t.r), speed = Vector3d.Distance(s.v, t.v);
+        Assert.True(apart < 2 * transfer.Maneuvers()[^1].dvMagnitude * h, "apart by " + apart.ToString(CultureInfo.InvariantCulture));
+        Assert.True(speed < 2 * core.MuWorld(planet.Id()) / t.r.LengthSquared() * h, "relative speed " + speed.ToString(CultureInfo.InvariantCulture));
+        Assert.Empty(cap.Errors);
+    }
+
+    /// <summary>Runs at the zoom of table entry <paramref name="zoomIndex"/> until world time <paramref name="until"/>, the last frame cut to land on it.</summary>
+    private static void RunTo(Player player, ZelController controller, int zoomIndex, double until, double frame)
+    {
+        controller.timeZoom = zoomIndex;
+        float zoom = controller.TimeZoomAndFactor().factor;
+        while (until - controller.WorldTime() > 1e-9)
+            player.RunFrame(double.Min(frame, (until - controller.WorldTime()) / (controller.WorldTimePerGameSec() * zoom)));
+    }
+
+    /// <summary>The ship's state after a plan at world time 1 and a second one at 1.5, flown to 0.2 past the second's arrival.</summary>
+    private static (Vector3d r, Vector3d v, double t) TwoPlansFlown(int zoomIndex, double frame)
+    {
+        (Scene scene, Player player, OrxCore core) = Opened();
+        using (player)
+        {
+            ZelController controller = scene.FindObject("TransferController")!.Get<ZelController>()!;
+            ZelBody planet = Body(scene, "Planet"), ship = Body(scene, "Ship");
+            ZelTransferShip transfer = ship.Owner.Get<ZelTransferShip>()!;
+            RunTo(player, controller, zoomIndex, 1.0, frame);
+            transfer.Transfer();
+            RunTo(player, controller, zoomIndex, 1.5, frame);
+            transfer.Transfer();
+            RunTo(player, controller, zoomIndex, core.TimeWorld() + transfer.Maneuvers()[^1].t_relative + 0.2, frame);
+            OrxBodyState s = default;
+            Assert.True(core.RelativeState(ship.Id(), planet.Id(), ref s, false));
+            return (s.r, s.v, core.TimeWorld());
+        }
+    }
+
+    private static readonly Lazy<(Vector3d r, Vector3d v, double t)> TwoPlansAtZoomOne = new(() => TwoPlansFlown(0, Frame));
+
+    /// <summary>Frame time and time zoom change how fast the second plan is flown, never where it ends.</summary>
+    [Theory]
+    [InlineData(0, 1.0 / 240)]
+    [InlineData(0, 0.25)]
+    [InlineData(5, 1.0 / 240)]
+    [InlineData(5, 0.25)]
+    [InlineData(9, 1.0 / 240)]
+    [InlineData(9, 0.25)]
+    public void AnyZoomAndFrameTimeFlyTheSecondPlanAsZoomOneDoes(int zoomIndex, double frame) =>
+        Assert.Equal(TwoPlansAtZoomOne.Value, TwoPlansFlown(zoomIndex, frame));
 
     [Fact]
     public void TheProbeFliesThroughTheMarkedPointOnItsOwn()

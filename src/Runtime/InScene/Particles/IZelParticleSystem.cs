@@ -21,6 +21,15 @@ public interface IZelParticleSystem
     /// </summary>
     double Evolve(double evolveTime, List<int> attractingIds, ref OrxPhysicsJob physicsJob);
 
+    /// <summary>The internal time the particles have reached.</summary>
+    double ParticleTime();
+
+    /// <summary>Particles the system holds at most: the work of one step.</summary>
+    int ParticleCapacity();
+
+    /// <summary>Bounds the steps one evolve takes (at least one); a longer jump leaves the particles behind, to catch up later.</summary>
+    void StepLimitSet(int steps);
+
     /// <summary>Writes the particle positions, internal lengths times <paramref name="lenPhysToWorld"/>, mapped by the display.</summary>
     void UpdateParticles(ZelDisplay display, double lenPhysToWorld);
 }

@@ -11,9 +11,9 @@ public partial class ZelParticles
     /// <summary>
     /// The particles' state (internal units, absolute positions in the physics frame) and one frame's
     /// integration of it: a kick-drift-kick leapfrog against point masses and the forces that act on
-    /// other bodies, all taken from the core before the run, so the batches read nothing of the core
-    /// but the forces' parameter records. Particles are independent, so a batch takes its particles
-    /// through every step of the frame while they sit in registers.
+    /// other bodies, all taken from the core before the run (the bodies' states at every step), so the
+    /// batches read nothing of the core but the forces' parameter records. Particles are independent,
+    /// so a batch takes its particles through every step of the frame while they sit in registers.
     /// </summary>
     public struct ParticleJob : IParallelWorkerJob
     {
@@ -33,11 +33,12 @@ public partial class ZelParticles
         // Particles a batch takes through the steps at a time, in separate x, y, z arrays on the stack.
         private const int Chunk = 256;
 
-        // The frame's plan: steps of stepLength from stepsFrom.
+        // The frame's plan: steps of dt, step k ending at stepTimes[k].
         internal int steps;
-        internal double stepLength;
-        internal double stepsFrom;
-        // The attracting bodies (positions and gravitational parameters) and the forces on others.
+        internal NativeArray<double> stepTimes;
+        // The attracting bodies' gravitational parameters, and their positions in rows of sourceCount:
+        // row 0 at the particles' time before the steps, row k + 1 at the end of step k. The forces
+        // on others likewise, their owners' states in rows of forceCount.
         internal NativeArray<Vector3d> sourceR;
         internal NativeArray<double> sourceMu;
         internal int sourceCount;
@@ -83,12 +84,12 @@ public partial class ZelParticles
                 (vx[i], vy[i], vz[i]) = (vs[i].x, vs[i].y, vs[i].z);
                 (ax[i], ay[i], az[i]) = (accs[i].x, accs[i].y, accs[i].z);
             }
-            ReadOnlySpan<Vector3d> sr = sourceR.AsReadOnlySpan()[..sourceCount];
             ReadOnlySpan<double> smu = sourceMu.AsReadOnlySpan()[..sourceCount];
-            double h = stepLength;
+            double h = dt;
             double halfH = 0.5 * h;
             for (int k = 0; k < steps; k++)
             {
+                ReadOnlySpan<Vector3d> sr = sourceR.AsReadOnlySpan().Slice((k + 1) * sourceCount, sourceCount);
                 ParticleKernel.AddScaled(vx, ax, halfH, n);
                 ParticleKernel.AddScaled(vy, ay, halfH, n);
                 ParticleKernel.AddScaled(vz, az, halfH, n);
@@ -97,7 +98,7 @@ public partial class ZelParticles
                 ParticleKernel.AddScaled(rz, vz, h, n);
                 ParticleKernel.Gravity(rx, ry, rz, ax, ay, az, n, sr, smu, EPSILON);
                 if (forceCount > 0)
-                    ForcesAdd(rx, ry, rz, vx, vy, vz, ax, ay, az, stepsFrom + (k + 1) * h, h);
+                    ForcesAdd(rx, ry, rz, vx, vy, vz, ax, ay, az, k + 1, stepTimes[k], h);
                 ParticleKernel.AddScaled(vx, ax, halfH, n);
                 ParticleKernel.AddScaled(vy, ay, halfH, n);
                 ParticleKernel.AddScaled(vz, az, halfH, n);
@@ -128,36 +129,36 @@ public partial class ZelParticles
 
         /// <summary>Each force that acts on other bodies, in the core's order, added to the particles' accelerations.</summary>
         private readonly void ForcesAdd(Span<double> rx, Span<double> ry, Span<double> rz, Span<double> vx, Span<double> vy, Span<double> vz,
-            Span<double> ax, Span<double> ay, Span<double> az, double t, double h)
+            Span<double> ax, Span<double> ay, Span<double> az, int row, double t, double h)
         {
             for (int i = 0; i < rx.Length; i++)
             {
                 Vector3d acc = ForcesOn(new Vector3d(rx[i], ry[i], rz[i]), new Vector3d(vx[i], vy[i], vz[i]),
-                    new Vector3d(ax[i], ay[i], az[i]), t, h);
+                    new Vector3d(ax[i], ay[i], az[i]), row, t, h);
                 (ax[i], ay[i], az[i]) = (acc.x, acc.y, acc.z);
             }
         }
 
         /// <summary>
-        /// Softened point-mass gravity of the sources, then each force in the core's order. The
-        /// softening keeps a particle on top of a body finite; it changes the pull only within about
-        /// 0.01 internal lengths of a body.
+        /// Softened point-mass gravity of the sources, then each force in the core's order, with the
+        /// bodies where they stand at the particles' time (row 0). The softening keeps a particle on
+        /// top of a body finite; it changes the pull only within about 0.01 internal lengths of a body.
         /// </summary>
         internal readonly Vector3d Acceleration(Vector3d at, Vector3d velocity, double t, double h)
         {
             Span<double> p = [at.x, at.y, at.z, 0, 0, 0];
             ParticleKernel.GravityScalar(p[..1], p[1..2], p[2..3], p[3..4], p[4..5], p[5..6], 0, 1,
                 sourceR.AsReadOnlySpan()[..sourceCount], sourceMu.AsReadOnlySpan()[..sourceCount], EPSILON);
-            return ForcesOn(at, velocity, new Vector3d(p[3], p[4], p[5]), t, h);
+            return ForcesOn(at, velocity, new Vector3d(p[3], p[4], p[5]), 0, t, h);
         }
 
-        /// <summary><paramref name="acc"/> with each force that acts on other bodies added, in the core's order.</summary>
-        private readonly Vector3d ForcesOn(Vector3d at, Vector3d velocity, Vector3d acc, double t, double h)
+        /// <summary><paramref name="acc"/> with each force that acts on other bodies added, in the core's order, their owners as in <paramref name="row"/>.</summary>
+        private readonly Vector3d ForcesOn(Vector3d at, Vector3d velocity, Vector3d acc, int row, double t, double h)
         {
             for (int f = 0; f < forceCount; f++)
             {
                 ExternalAccel.EADesc desc = forceDesc[f];
-                ExternalAccel.EAStateData state = forceState[f];
+                ExternalAccel.EAStateData state = forceState[row * forceCount + f];
                 state.r_to = at;
                 state.v_to = velocity;
                 ExternalAccel.ExtAccelFactory(ref desc, ref state, t, h, acc, forceData, out Vector3d aOut);
@@ -172,6 +173,7 @@ public partial class ZelParticles
             NativeArray<Vector3d>.DisposeIfCreated(v);
             NativeArray<Vector3d>.DisposeIfCreated(a);
             NativeArray<bool>.DisposeIfCreated(inactive);
+            NativeArray<double>.DisposeIfCreated(stepTimes);
             NativeArray<Vector3d>.DisposeIfCreated(sourceR);
             NativeArray<double>.DisposeIfCreated(sourceMu);
             NativeArray<ExternalAccel.EADesc>.DisposeIfCreated(forceDesc);

@@ -21,14 +21,17 @@ public partial class ZelParticles : SceneComponent, IZelParticleSystem
     public const double EPSILON = 1e-6;
 
     /// <summary>
-    /// Steps one evolve takes at most. A longer jump (a high time zoom, a clock set forward) is
-    /// spread over this many steps, each longer than the particles' step, so a frame costs at most
-    /// this many steps and the particles keep the core's time.
+    /// Steps one evolve takes at most. The particles always step by their own step: a longer jump
+    /// (a clock set forward, a controller that copies another's clock) leaves them behind the time
+    /// asked, and they catch up over the next evolves. A controller lowers the bound to its frame's
+    /// budget with <see cref="StepLimitSet"/>.
     /// </summary>
-    public const int MAX_STEPS_PER_EVOLVE = 32;
+    public const int MAX_STEPS_PER_EVOLVE = 4096;
 
     // Particles per batch of the parallel job: enough work to outweigh claiming the batch.
     private const int BatchSize = 256;
+    // Rows of source states made at set-up: the particles' time and the steps of a frame at zoom 1.
+    private const int StartRows = 8;
 
     /// <summary>Without an initialiser: new particles move with a body on this object or its parent.</summary>
     public bool addZelBodyVelocity;
@@ -57,6 +60,12 @@ public partial class ZelParticles : SceneComponent, IZelParticleSystem
 
     private bool usable;
     private bool todoLogged;
+    private int stepLimit = MAX_STEPS_PER_EVOLVE;
+    // The attracting bodies of the frame with their columns in the core's step trace (-1: not traced),
+    // and the same for the force owners.
+    private int[] sourceIds = new int[4];
+    private int[] sourceColumns = new int[4];
+    private int[] forceColumns = new int[2];
     private ZelDisplay? display;
     private ParallelJobRunner<ParticleJob>? runner;
 
@@ -102,10 +111,11 @@ public partial class ZelParticles : SceneComponent, IZelParticleSystem
             fromTime = time,
             endTime = time,
             dt = dt,
-            sourceR = new NativeArray<Vector3d>(4),
+            stepTimes = new NativeArray<double>(StartRows),
+            sourceR = new NativeArray<Vector3d>(4 * StartRows),
             sourceMu = new NativeArray<double>(4),
             forceDesc = new NativeArray<ExternalAccel.EADesc>(2),
-            forceState = new NativeArray<ExternalAccel.EAStateData>(2),
+            forceState = new NativeArray<ExternalAccel.EAStateData>(2 * StartRows),
         };
         particles = new Particle[max];
         particleCount = gravityParticles.GetParticles(particles);
@@ -127,10 +137,13 @@ public partial class ZelParticles : SceneComponent, IZelParticleSystem
     }
 
     /// <summary>
-    /// Starts the emitter once, takes in its new particles and moves all live ones to internal time
-    /// <paramref name="evolveTime"/>; returns the particles' time. A time within one step before the
-    /// particles' (their last step overshoots) changes nothing; a time further back is a jump back,
-    /// and the particles' clock follows it without moving them.
+    /// Starts the emitter once, takes in its new particles and moves all live ones by their own step
+    /// to internal time <paramref name="evolveTime"/> (the last step may pass it), at most
+    /// <see cref="StepLimit"/> steps; returns the particles' time. At each step the attracting bodies
+    /// stand where the core's step trace has them at that time, so the particles feel them move within
+    /// the frame; without a trace they stand where the core left them. A time within one step before
+    /// the particles' changes nothing; a time further back is a jump back, and the particles' clock
+    /// follows it without moving them.
     /// </summary>
     public double Evolve(double evolveTime, List<int> attractingIds, ref OrxPhysicsJob physicsJob)
     {
@@ -146,23 +159,47 @@ public partial class ZelParticles : SceneComponent, IZelParticleSystem
                 pJob.time = evolveTime;
             return pJob.time;
         }
-        double steps = double.Ceiling(jump / pJob.dt);
-        if (steps > MAX_STEPS_PER_EVOLVE)
-        {
-            pJob.steps = MAX_STEPS_PER_EVOLVE;
-            pJob.stepLength = jump / MAX_STEPS_PER_EVOLVE;
-        }
-        else
-        {
-            pJob.steps = (int)double.Max(steps, 1);
-            pJob.stepLength = pJob.dt;
-        }
-        pJob.stepsFrom = pJob.time;
+        int steps = StepsPlan(evolveTime, ref physicsJob);
         if (particleCount > 0)
             runner!.Run(pJob, particleCount, BatchSize);
-        pJob.time = pJob.stepsFrom + pJob.steps * pJob.stepLength;
+        pJob.time = pJob.stepTimes[steps - 1];
         return pJob.time;
     }
+
+    /// <summary>
+    /// The frame's steps: their end times, counted up step by step from the particles' time as the
+    /// core counts its own, so the two land on the same times; and the sources' states at each.
+    /// </summary>
+    private int StepsPlan(double evolveTime, ref OrxPhysicsJob physicsJob)
+    {
+        int steps = 0;
+        double t = pJob.time;
+        while (t < evolveTime && steps < stepLimit)
+        {
+            t += pJob.dt;
+            steps++;
+        }
+        RowsEnsure(steps + 1);
+        t = pJob.time;
+        int cursor = 0;
+        for (int k = 1; k <= steps; k++)
+        {
+            t += pJob.dt;
+            pJob.stepTimes[k - 1] = t;
+            SourcesRowFill(k, t, ref cursor, ref physicsJob);
+        }
+        pJob.steps = steps;
+        return steps;
+    }
+
+    /// <summary>Sets the most steps an evolve takes, from 1 to <see cref="MAX_STEPS_PER_EVOLVE"/>: a controller keeps its frame within its budget with it.</summary>
+    public void StepLimitSet(int steps) => stepLimit = int.Clamp(steps, 1, MAX_STEPS_PER_EVOLVE);
+
+    /// <summary>The most steps an evolve takes.</summary>
+    public int StepLimit() => stepLimit;
+
+    /// <summary>Particles the system holds at most: a step's work.</summary>
+    public int ParticleCapacity() => usable ? pJob.r.Length : 0;
 
     /// <summary>Starts the emitter once and takes in its new particles, without moving any.</summary>
     public void ParallelJobSetup(List<int> attractingIds, ref OrxPhysicsJob physicsJob)
@@ -180,25 +217,29 @@ public partial class ZelParticles : SceneComponent, IZelParticleSystem
     }
 
     /// <summary>
-    /// Takes, from the core, the positions and gravitational parameters of the attracting bodies
-    /// and the state of each force's own body for the forces that act on others. A booster is left
-    /// out: it writes its own records, which batches on several threads must not do.
+    /// Takes, from the core, the attracting bodies (those with a gravitational parameter) and the
+    /// forces that act on others, with where each body sits in the core's step trace, and fills the
+    /// sources' states at the particles' own time (row 0, for new particles). A booster is left out:
+    /// it writes its own records, which batches on several threads must not do.
     /// </summary>
     private void SourcesTake(List<int> attractingIds, ref OrxPhysicsJob physicsJob)
     {
         ref OrxBodies bodies = ref physicsJob.bodies;
+        StepTrace? trace = physicsJob.stepTrace is { Count: > 0 } t ? t : null;
         int capacity = bodies.Capacity;
         int n = 0;
         foreach (int id in attractingIds)
         {
             if ((uint)id >= (uint)capacity || !(bodies.mu[id] > 0))
                 continue;
-            if (n == pJob.sourceR.Length)
+            if (n == sourceIds.Length)
             {
-                NativeArray<Vector3d>.Resize(ref pJob.sourceR, 2 * n);
+                Array.Resize(ref sourceIds, 2 * n);
+                Array.Resize(ref sourceColumns, 2 * n);
                 NativeArray<double>.Resize(ref pJob.sourceMu, 2 * n);
             }
-            pJob.sourceR[n] = bodies.r[id];
+            sourceIds[n] = id;
+            sourceColumns[n] = trace?.ColumnOf(id) ?? -1;
             pJob.sourceMu[n] = bodies.mu[id];
             n++;
         }
@@ -214,16 +255,61 @@ public partial class ZelParticles : SceneComponent, IZelParticleSystem
             if (f == pJob.forceDesc.Length)
             {
                 NativeArray<ExternalAccel.EADesc>.Resize(ref pJob.forceDesc, 2 * f);
-                NativeArray<ExternalAccel.EAStateData>.Resize(ref pJob.forceState, 2 * f);
+                Array.Resize(ref forceColumns, 2 * f);
             }
-            ExternalAccel.EAStateData state = default;
-            state.Init(bodies, desc.bodyId);
             pJob.forceDesc[f] = desc;
-            pJob.forceState[f] = state;
+            forceColumns[f] = trace?.ColumnOf(desc.bodyId) ?? -1;
             f++;
         }
         pJob.forceCount = f;
         pJob.forceData = physicsJob.extAData;
+        RowsEnsure(1);
+        int cursor = 0;
+        SourcesRowFill(0, pJob.time, ref cursor, ref physicsJob);
+    }
+
+    /// <summary>
+    /// Row <paramref name="row"/> of the sources' and force owners' states: at internal time
+    /// <paramref name="t"/> from the step trace, or as the core holds them when untraced.
+    /// </summary>
+    private void SourcesRowFill(int row, double t, ref int cursor, ref OrxPhysicsJob physicsJob)
+    {
+        ref OrxBodies bodies = ref physicsJob.bodies;
+        StepTrace? trace = physicsJob.stepTrace;
+        int n = pJob.sourceCount;
+        Span<Vector3d> r = pJob.sourceR.AsSpan().Slice(row * n, n);
+        for (int j = 0; j < n; j++)
+        {
+            int column = sourceColumns[j];
+            if (column >= 0)
+                trace!.StateAt(column, t, ref cursor, out r[j], out _);
+            else
+                r[j] = bodies.r[sourceIds[j]];
+        }
+        int f = pJob.forceCount;
+        Span<ExternalAccel.EAStateData> states = pJob.forceState.AsSpan().Slice(row * f, f);
+        for (int k = 0; k < f; k++)
+        {
+            ExternalAccel.EAStateData state = default;
+            state.Init(bodies, pJob.forceDesc[k].bodyId);
+            int column = forceColumns[k];
+            if (column >= 0)
+                trace!.StateAt(column, t, ref cursor, out state.r_from, out state.v_from);
+            states[k] = state;
+        }
+    }
+
+    /// <summary>Room for <paramref name="rows"/> rows of step times and source states; grows only past the largest frame so far.</summary>
+    private void RowsEnsure(int rows)
+    {
+        if (pJob.stepTimes.Length < rows)
+            NativeArray<double>.Resize(ref pJob.stepTimes, int.Max(rows, 2 * pJob.stepTimes.Length));
+        int sources = rows * int.Max(pJob.sourceCount, 1);
+        if (pJob.sourceR.Length < sources)
+            NativeArray<Vector3d>.Resize(ref pJob.sourceR, int.Max(sources, 2 * pJob.sourceR.Length));
+        int forces = rows * int.Max(pJob.forceCount, 1);
+        if (pJob.forceState.Length < forces)
+            NativeArray<ExternalAccel.EAStateData>.Resize(ref pJob.forceState, int.Max(forces, 2 * pJob.forceState.Length));
     }
 
     /// <summary>

@@ -69,17 +69,60 @@ public class ParticleStepTests
     }
 
     [Fact]
-    public void ALongJumpIsSpreadOverTheBoundedStepsAndLandsOnTheTime()
+    public void ALongJumpIsTakenInTheParticlesOwnStepsAndWhatPassesTheLimitIsCaughtUpLater()
     {
-        // A circle of radius 1 about μ = 1 (period 2π): a tenth of an orbit in one evolve.
-        using ParticleRig rig = FallRig(new Vector3d(1, 0, 0), new Vector3d(0, 1, 0), dt: 0.0001);
+        // A circle of radius 1 about μ = 1 (period 2π): a tenth of an orbit asked for at once, with
+        // room for 300 steps of 0.001 an evolve. Stretched steps would land on the time in one go.
+        using ParticleRig rig = FallRig(new Vector3d(1, 0, 0), new Vector3d(0, 1, 0), dt: 0.001);
+        rig.Particles.StepLimitSet(300);
         double t = 0.1 * 2 * double.Pi;
-        Assert.Equal(t, rig.Evolve(t), 1e-15);
-        Assert.Equal(ZelParticles.MAX_STEPS_PER_EVOLVE, rig.Particles.pJob.steps);
-        Assert.Equal(t / ZelParticles.MAX_STEPS_PER_EVOLVE, rig.Particles.pJob.stepLength, 1e-15);
-        // 320 steps an orbit keep the circle: the leapfrog's radius error is of order (h ω)² / 8 ≈ 5e-5.
-        Assert.Equal(1, rig.R(0).Length(), 1e-4);
-        Assert.Equal(0.2 * double.Pi, double.Atan2(rig.R(0).y, rig.R(0).x), 1e-4);
+        Assert.Equal(0.3, rig.Evolve(t), 1e-12);
+        Assert.Equal(0.6, rig.Evolve(t), 1e-12);
+        // 629 steps in all: the last one passes the time, as the core's own last step does.
+        double reached = rig.Evolve(t);
+        Assert.Equal(0.629, reached, 1e-12);
+        Assert.Equal(29, rig.Particles.pJob.steps);
+        Assert.Equal(reached, rig.Evolve(t));
+        // The leapfrog's radius error is of order (h ω)² / 8 ≈ 1e-7; its phase error smaller still.
+        Assert.Equal(1, rig.R(0).Length(), 1e-6);
+        Assert.Equal(reached, double.Atan2(rig.R(0).y, rig.R(0).x), 1e-6);
+    }
+
+    /// <summary>
+    /// A sun and a heavy moon under gravity and a particle beside the moon's path, its first state
+    /// taken in before the core moves. <paramref name="frames"/> frames of <paramref name="stepsPerFrame"/>
+    /// core steps each, the particles after each run.
+    /// </summary>
+    private static (Vector3d r, Vector3d v) ParticleNearAMovingMoon(int frames, int stepsPerFrame, bool traced)
+    {
+        using var rig = new ParticleRig(init: new Placer { place = _ => (new Vector3d(1.3, 0.2, 0), new Vector3d(-0.1, 0.9, 0)) });
+        int sun = rig.Core.BodyAdd(default, default, 1, false);
+        int moon = rig.Core.BodyAdd(new Vector3d(1, 0, 0), new Vector3d(0, 1.05, 0), 0.1, false);
+        rig.Setup(rig.Core.Dt());
+        rig.Emit(7);
+        rig.Evolve(0);
+        if (traced)
+            rig.Core.StepTraceSet([sun, moon]);
+        double dt = rig.Core.Dt();
+        for (int f = 1; f <= frames; f++)
+        {
+            rig.Core.EvolveNow((f * stepsPerFrame - 0.5) * dt);
+            Assert.Equal(rig.Core.TimeOrx(), rig.Evolve(rig.Core.TimeOrx()));
+        }
+        return (rig.R(0), rig.V(0));
+    }
+
+    [Fact]
+    public void ParticlesSteppedAfterAWholeRunFeelTheBodiesWhereTheCoreHadThemAtEachStep()
+    {
+        // One run of 200 steps, then the particles' 200 steps, against 200 frames of one step each
+        // (after a step the core's bodies stand where the particles' next kick needs them).
+        (Vector3d r, Vector3d v) stepwise = ParticleNearAMovingMoon(200, 1, traced: false);
+        Assert.Equal(stepwise, ParticleNearAMovingMoon(1, 200, traced: true));
+        Assert.Equal(stepwise, ParticleNearAMovingMoon(4, 50, traced: true));
+        // Without the trace the moon stands where the run left it for all 200 steps.
+        (Vector3d r, Vector3d v) held = ParticleNearAMovingMoon(1, 200, traced: false);
+        Assert.True(Vector3d.Distance(held.r, stepwise.r) > 0.01, "held " + Vector3d.Distance(held.r, stepwise.r).ToString(CultureInfo.InvariantCulture));
     }
 
     [Fact]
