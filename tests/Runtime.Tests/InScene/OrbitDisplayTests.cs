@@ -231,9 +231,15 @@ public class OrbitDisplayTests
         Assert.Equal(0, orbit.lineR!.PositionCount);
     }
 
-    /// <summary>The centre leaves the simulation: the line is emptied, never filled with NaN points; one warning.</summary>
-    [Fact]
-    public void AFreedCentreLeavesTheLineEmpty()
+    /// <summary>
+    /// The centre leaves the simulation: the line is emptied, never filled with NaN points. Removed by
+    /// the controller, the lines are told and say nothing; freed in the core behind the controller's
+    /// back, each line finds out by itself and says so once.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AFreedCentreLeavesTheLineEmpty(bool byController)
     {
         using var rig = new SceneRig();
         ZelBody centre = rig.Centre(isFixed: false);
@@ -246,12 +252,16 @@ public class OrbitDisplayTests
         Assert.Equal(200, segment.lineR!.PositionCount);
 
         using LogCapture cap = Log.Capture();
-        rig.Controller.BodyRemove(centre);
+        if (byController)
+            rig.Controller.BodyRemove(centre);
+        else
+            rig.Core.BodyRemove(centre.Id());
         rig.Frames(10);
         Assert.Equal(0, orbit.lineR.PositionCount);
         Assert.Equal(0, segment.lineR.PositionCount);
-        Assert.Equal(["Ship orbit: its centre body 0 is not in the simulation; nothing is drawn",
-            "Arc: its centre body 0 is not in the simulation; nothing is drawn"], cap.Warnings);
+        string[] warnings = byController ? [] : ["Ship orbit: its centre body 0 is not in the simulation; nothing is drawn",
+            "Arc: its centre body 0 is not in the simulation; nothing is drawn"];
+        Assert.Equal(warnings, cap.Warnings);
         Assert.Empty(cap.Errors);
     }
 

@@ -162,6 +162,16 @@ public abstract class OrbitDisplayObject : ZelDisplayObject
 
     public Orbital.COE? LastCOE() => coe_last;
 
+    /// <summary>The line is drawn about its centre too.</summary>
+    protected internal override bool DrawsAbout(int bodyId) => setupDone && bodyId == center_id;
+
+    /// <summary>Hidden and emptied.</summary>
+    protected internal override void BodyGone()
+    {
+        base.BodyGone();
+        LineClear();
+    }
+
     /// <summary>Also shows or hides the line.</summary>
     public override void DisplayEnabledSet(bool value)
     {

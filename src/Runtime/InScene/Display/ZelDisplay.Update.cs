@@ -91,7 +91,7 @@ public partial class ZelDisplay
             for (int i = 0; i < numDO; i++)
             {
                 ZelDisplayObjectInfo entry = displayObjects[i];
-                if (entry.removed || !entry.gdo.DisplayEnabled())
+                if (entry.removed || entry.bodyGone || !entry.gdo.DisplayEnabled())
                     continue;
                 bool hasBody = entry.bodyId >= 0 && entry.bodyId < capacity;
                 if (hasBody && SceneObject.Exists(entry.transform) && orx.StateById(entry.bodyId, ref state, false))

@@ -144,7 +144,11 @@ public partial class ZelDisplay : SceneComponent
     {
         Log.Info("Active Set" + Owner.Name);
         for (int i = 0; i < numDO; i++)
-            displayObjects[i].gdo.DisplayEnabledSet(value);
+        {
+            // An object whose body has gone stays hidden.
+            if (!displayObjects[i].bodyGone)
+                displayObjects[i].gdo.DisplayEnabledSet(value);
+        }
         active = value;
     }
 
