@@ -533,10 +533,48 @@ public class OrbitDisplayTests
         var preview = new ZelDisplayOrbit();
         preview.bodyInitData.initData = InitDataType.COE;
         Line(rig, "Preview", preview, centre);
+        // A preview whose orbit grows every frame: its line's spacing is made again every frame.
+        var growing = new ZelDisplayOrbit();
+        growing.bodyInitData.initData = InitDataType.RV_RELATIVE;
+        Line(rig, "Growing", growing, centre);
+        double speed = 10;
+        rig.Scene.CreateObject("Grow").Attach(new Probe
+        {
+            update = _ => growing.RVRelativeSet(new Vector3d(10, 0, 0), new Vector3d(0, speed *= 1.001, 0)),
+        });
         rig.Load();
         rig.Frames(30);
+        double e = growing.LastCOE()!.e;
         long before = GC.GetAllocatedBytesForCurrentThread();
         rig.Frames(60);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(growing.LastCOE()!.e > e + 0.01, "the growing preview's orbit changed");
+        Assert.Equal(200, growing.lineR!.PositionCount);
+    }
+
+    /// <summary>
+    /// A near-radial orbit, like a module's just after lift-off: its line runs through the body on its
+    /// climb to apoapsis, within the spacing's stray of its distance from the centre. Spaced evenly in
+    /// true anomaly, the line passed 0.7 % of that distance beside it.
+    /// </summary>
+    [Fact]
+    public void ANearRadialOrbitsLineRunsThroughTheBodyOnItsWayToApoapsis()
+    {
+        using var rig = new SceneRig();
+        rig.Display.displayMode = ZelDisplay.DisplayMode.DIRECT;
+        ZelBody centre = rig.Centre(mass: 1000);
+        ZelBody module = OnElements(rig, "Module", centre, 1, 0.9999, prop: Propagator.KEPLER);
+        module.bodyInitData.nu = 178;
+        DisplayOf(module);
+        ZelDisplayOrbit orbit = Orbit(rig, module, centre);
+        rig.Load();
+        float worst = 0;
+        for (int i = 0; i < 10; i++)
+        {
+            rig.Frames(1);
+            Vector3 at = module.Owner.Position;
+            worst = float.Max(worst, DistanceToLine(at, orbit.lineR!.Positions) / at.Length());
+        }
+        Assert.True(worst < 2e-4f, "the line passes " + worst.ToString("G3", CultureInfo.InvariantCulture) + " of the distance beside the module");
     }
 }

@@ -35,11 +35,16 @@ public abstract class OrbitDisplayObject : ZelDisplayObject
     public Orbital.COE? coe_last;
 
     private ZelDisplay.DisplayInScene? hook;
+    // Where the line's points go on the conic: made once, kept while the eccentricity holds.
+    private readonly ConicSpacing spacing = new();
     private bool setupDone;
     private bool problemLogged;
 
     /// <summary>The display of the body whose orbit is shown; none for a preview.</summary>
     protected abstract ZelDisplayBody? ShownBody { get; }
+
+    /// <summary>The spacing of the line's points, kept from frame to frame.</summary>
+    protected ConicSpacing Spacing => spacing;
 
     /// <summary>The per-frame hook: the points of this frame into the line.</summary>
     protected abstract void Draw(OrxCore orx, ZelDisplay.MapToSceneFn mapToScene, double worldTime);
