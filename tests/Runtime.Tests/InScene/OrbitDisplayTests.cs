@@ -29,6 +29,14 @@ public class OrbitDisplayTests
     private static ZelDisplayOrbit Orbit(SceneRig rig, ZelBody body, ZelBody centre, SceneObject? parent = null) =>
         Line(rig, body.Name + " orbit", new ZelDisplayOrbit { bodyToDisplay = DisplayOf(body) }, centre, parent);
 
+    /// <summary>A preview orbit about <paramref name="centre"/> from a relative state, none until <see cref="OrbitDisplayObject.RVRelativeSet"/>.</summary>
+    private static ZelDisplayOrbit StatePreview(SceneRig rig, string name, ZelBody centre)
+    {
+        var preview = new ZelDisplayOrbit();
+        preview.bodyInitData.initData = InitDataType.RV_RELATIVE;
+        return Line(rig, name, preview, centre);
+    }
+
     private static ZelDisplayOrbitPoint Point(SceneRig rig, ZelDisplayOrbit orbit, Orbital.OrbitPoint at, double deg = 0, SceneObject? parent = null) =>
         rig.Scene.CreateObject(at + " marker", parent ?? rig.DisplayObject)
             .Attach(new ZelDisplayOrbitPoint { displayOrbit = orbit, orbitPoint = at, trueAnomDeg = deg });
@@ -326,9 +334,7 @@ public class OrbitDisplayTests
     {
         using var rig = new SceneRig();
         ZelBody centre = rig.Centre(mass: 4);
-        var preview = new ZelDisplayOrbit();
-        preview.bodyInitData.initData = InitDataType.RV_RELATIVE;
-        Line(rig, "Preview", preview, centre);
+        ZelDisplayOrbit preview = StatePreview(rig, "Preview", centre);
         using LogCapture cap = Log.Capture();
         rig.Load();
         rig.Frames(2);
@@ -534,9 +540,7 @@ public class OrbitDisplayTests
         preview.bodyInitData.initData = InitDataType.COE;
         Line(rig, "Preview", preview, centre);
         // A preview whose orbit grows every frame: its line's spacing is made again every frame.
-        var growing = new ZelDisplayOrbit();
-        growing.bodyInitData.initData = InitDataType.RV_RELATIVE;
-        Line(rig, "Growing", growing, centre);
+        ZelDisplayOrbit growing = StatePreview(rig, "Growing", centre);
         double speed = 10;
         rig.Scene.CreateObject("Grow").Attach(new Probe
         {
@@ -550,6 +554,29 @@ public class OrbitDisplayTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(growing.LastCOE()!.e > e + 0.01, "the growing preview's orbit changed");
         Assert.Equal(200, growing.lineR!.PositionCount);
+    }
+
+    /// <summary>
+    /// A preview with no state yet draws nothing; once given one, long after the start (a module's
+    /// orbit once it lifts off), its first line allocates nothing: its room was made with the scene.
+    /// </summary>
+    [Fact]
+    public void ALineFirstDrawnLongAfterTheStartAllocatesNothing()
+    {
+        using var rig = new SceneRig();
+        ZelBody centre = rig.Centre(mass: 1000);
+        ZelDisplayOrbit later = StatePreview(rig, "Later", centre);
+        rig.Load();
+        rig.Frames(30);
+        Assert.Equal(0, later.lineR!.PositionCount);
+
+        var r = new Vector3d(10, 0, 0);
+        var v = new Vector3d(0, 12, 0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        later.RVRelativeSet(r, v);
+        rig.Frames(5);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(200, later.lineR.PositionCount);
     }
 
     /// <summary>

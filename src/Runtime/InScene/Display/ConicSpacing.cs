@@ -195,6 +195,16 @@ public sealed class ConicSpacing
         return w + turns * turn;
     }
 
+    /// <summary>Room for a line of <paramref name="count"/> points, so that drawing it first, however late, allocates nothing.</summary>
+    public void Reserve(int count)
+    {
+        if (lineCos.Length >= count)
+            return;
+        lineCos = new double[count];
+        lineSin = new double[count];
+        lineValid = false;
+    }
+
     /// <summary>
     /// The cosines and sines of <paramref name="count"/> anomalies over the whole conic, kept while
     /// the table serves: count steps from periapsis (an open orbit: from its near end), the last a
@@ -207,11 +217,7 @@ public sealed class ConicSpacing
     {
         if (!lineValid || lineCount != count || lineClosed != closed)
         {
-            if (lineCos.Length < count)
-            {
-                lineCos = new double[count];
-                lineSin = new double[count];
-            }
+            Reserve(count);
             int steps = closed ? int.Max(count - 1, 1) : count;
             double start = IsEllipse ? 0 : -halfSpan;
             double end = start + 2 * halfSpan;

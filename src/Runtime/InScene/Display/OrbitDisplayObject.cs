@@ -49,12 +49,30 @@ public abstract class OrbitDisplayObject : ZelDisplayObject
     /// <summary>The per-frame hook: the points of this frame into the line.</summary>
     protected abstract void Draw(OrxCore orx, ZelDisplay.MapToSceneFn mapToScene, double worldTime);
 
-    /// <summary>Takes the line on the same object when none is set; the points are scene positions.</summary>
+    /// <summary>
+    /// Takes the line on the same object when none is set; the points are scene positions. The
+    /// room for the points is made now: a line may first be drawn long after the scene starts.
+    /// </summary>
     protected override void OnWake()
     {
         lineR ??= Owner.Get<Polyline>();
         if (lineR != null)
             lineR.UseWorldSpace = true;
+        Reserve();
+    }
+
+    /// <summary>Room for <see cref="numPoints"/> in the spacing and in the line, the line's points kept.</summary>
+    private void Reserve()
+    {
+        if (numPoints < 2)
+            return;
+        spacing.Reserve(numPoints);
+        if (lineR != null && lineR.Capacity < numPoints)
+        {
+            int shown = lineR.PositionCount;
+            lineR.PositionCount = numPoints;
+            lineR.PositionCount = shown;
+        }
     }
 
     /// <summary>
@@ -74,6 +92,7 @@ public abstract class OrbitDisplayObject : ZelDisplayObject
             return;
         }
         setupDone = true;
+        Reserve();
         if (lineR == null)
             ProblemOnce("has no line (lineR) to draw into");
         hook ??= Draw;
