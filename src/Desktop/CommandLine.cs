@@ -1,3 +1,5 @@
+using Runtime.InScene.SolarSystem.Web;
+
 namespace Desktop;
 
 /// <summary>The program's options, read from its arguments.</summary>
@@ -80,9 +82,9 @@ internal sealed record CommandLine
                 case "--ephemeris":
                     if (!TakeValue(args, ref i, ephemeris, out ephemeris, out error))
                         return false;
-                    if (!Uri.TryCreate(ephemeris, UriKind.Absolute, out Uri? service) || service.Scheme is not ("http" or "https"))
+                    if (ReplySources.EndpointProblem(ephemeris) is string problem)
                     {
-                        error = "--ephemeris needs an http or https address, not \"" + ephemeris + "\"";
+                        error = "--ephemeris " + problem;
                         return false;
                     }
                     break;

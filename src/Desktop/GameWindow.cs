@@ -5,6 +5,7 @@ using Desktop.Input;
 using Desktop.Widgets;
 using Platform.Logging;
 using Platform.Scenes;
+using Platform.Threading;
 using Raylib_cs;
 
 namespace Desktop;
@@ -43,7 +44,7 @@ internal sealed class GameWindow : IDisposable
     private readonly SceneRenderer renderer;
     private readonly WidgetPainter widgets;
     private readonly SceneMenu menu;
-    private SceneEntry? current;
+    private readonly SceneSwitch scenes;
     private bool batch;
     private int sceneFrame;
     private string help = MenuKeyHelp;
@@ -67,6 +68,7 @@ internal sealed class GameWindow : IDisposable
             Log.Warning("The mesh shader did not compile; meshes are drawn without light");
         widgets = new WidgetPainter(text, renderer.Resources);
         menu = new SceneMenu(SceneCatalogue.Entries, text);
+        scenes = new SceneSwitch(player, input);
     }
 
     /// <summary>Opens the window and runs until it is closed or the frames asked for are done; false when it could not run.</summary>
@@ -108,7 +110,7 @@ internal sealed class GameWindow : IDisposable
         bool captured = false;
         bool ok = true;
         long drawn = 0;
-        long allocatedAtWarmUp = 0;
+        ThreadAllocation sinceWarmUpAllocated = default;
         long allocatedBeforeCapture = -1;
         var sinceWarmUp = new Stopwatch();
         while (!quit && !Raylib.WindowShouldClose())
@@ -126,20 +128,20 @@ internal sealed class GameWindow : IDisposable
             bool capture = last && options.ScreenshotFile != null;
             // Saving a screenshot allocates; the count stops before it.
             if (capture)
-                allocatedBeforeCapture = GC.GetAllocatedBytesForCurrentThread();
+                allocatedBeforeCapture = sinceWarmUpAllocated.Bytes;
             if (DrawFrame(width, height, capture ? options.ScreenshotFile : null) == false)
                 ok = false;
             captured |= capture;
             if (drawn == warmUp)
             {
-                allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+                sinceWarmUpAllocated = ThreadAllocation.Start();
                 sinceWarmUp.Start();
             }
             if (last)
                 break;
         }
         double seconds = sinceWarmUp.Elapsed.TotalSeconds;
-        long allocated = (allocatedBeforeCapture >= 0 ? allocatedBeforeCapture : GC.GetAllocatedBytesForCurrentThread()) - allocatedAtWarmUp;
+        long allocated = allocatedBeforeCapture >= 0 ? allocatedBeforeCapture : sinceWarmUpAllocated.Bytes;
         if (options.ScreenshotFile != null && !captured)
             ok &= DrawFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), options.ScreenshotFile) != false;
         if (drawn > warmUp)
@@ -164,7 +166,7 @@ internal sealed class GameWindow : IDisposable
             player.Resume();
         input.Feed(player.Input, height);
         if (batch)
-            current?.BatchInput?.Invoke(sceneFrame, player.Input);
+            scenes.Current?.BatchInput?.Invoke(sceneFrame, player.Input);
         sceneFrame++;
         host?.Deliver(player);
         // A batch run steps as a headless run does, so what it shows at a frame (a logged event, the
@@ -179,7 +181,7 @@ internal sealed class GameWindow : IDisposable
         renderer.Draw(player.Scene);
         widgets.Draw(player.Scene, player.Widgets, height);
         if (menu.IsOpen)
-            menu.Draw(width, height, current != null);
+            menu.Draw(width, height, scenes.Current != null);
         else
             DrawHelp(width, height, player.IsPaused ? PausedHelp : help);
         bool? saved = screenshot == null ? null : Save(screenshot);
@@ -217,25 +219,14 @@ internal sealed class GameWindow : IDisposable
 
     private bool Open(SceneEntry entry)
     {
-        Scene scene;
-        try
-        {
-            scene = entry.Build();
-        }
-        catch (Exception ex)
-        {
-            Log.Error("The scene " + entry.Name + " could not be built: " + ex);
+        if (!scenes.Open(entry))
             return false;
-        }
-        player.LoadScene(scene);
-        renderer.Prepare(scene);
-        current = entry;
+        renderer.Prepare(player.Scene);
         sceneFrame = 0;
         help = entry.Keys.Length > 0 ? entry.Keys + "  ·  " + MenuKeyHelp : MenuKeyHelp;
         menu.Choose(entry);
         menu.IsOpen = false;
         Raylib.SetWindowTitle(Title + " · " + entry.Name);
-        Log.Info("Opened the scene " + entry.Name);
         return true;
     }
 
@@ -252,7 +243,7 @@ internal sealed class GameWindow : IDisposable
 
     private void ToggleMenu()
     {
-        switch (OnEscape(menu.IsOpen, current != null))
+        switch (OnEscape(menu.IsOpen, scenes.Current != null))
         {
             case EscapeAction.BackToScene:
                 menu.IsOpen = false;
@@ -262,8 +253,7 @@ internal sealed class GameWindow : IDisposable
                 break;
             default:
                 menu.IsOpen = true;
-                input.ReleaseAll(player.Input);
-                player.Widgets.Reset();
+                scenes.MenuOpened();
                 break;
         }
     }

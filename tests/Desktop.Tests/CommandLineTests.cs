@@ -56,6 +56,10 @@ public class CommandLineTests
     [InlineData("--ephemeris ftp://host/x", "--ephemeris needs an http or https address, not \"ftp://host/x\"")]
     [InlineData("--ephemeris horizons.api", "--ephemeris needs an http or https address, not \"horizons.api\"")]
     [InlineData("--ephemeris http://a/x --ephemeris http://b/x", "--ephemeris is given twice")]
+    [InlineData("--ephemeris https://ssd.jpl.nasa.gov/api/horizons.api#top", "--ephemeris takes an address without a #fragment, not \"https://ssd.jpl.nasa.gov/api/horizons.api#top\" (the request's query would go after the '#' and never be sent)")]
+    [InlineData("--ephemeris http://127.0.0.1:8080/api/horizons.api#", "--ephemeris takes an address without a #fragment, not \"http://127.0.0.1:8080/api/horizons.api#\" (the request's query would go after the '#' and never be sent)")]
+    [InlineData("--ephemeris http://127.0.0.1:8080/api/horizons.api?key=1", "--ephemeris takes an address without a query, not \"http://127.0.0.1:8080/api/horizons.api?key=1\" (the builder writes the query itself)")]
+    [InlineData("--ephemeris http://127.0.0.1:8080/api/horizons.api?", "--ephemeris takes an address without a query, not \"http://127.0.0.1:8080/api/horizons.api?\" (the builder writes the query itself)")]
     public void EphemerisNeedsAWebAddress(string args, string message)
     {
         Assert.False(CommandLine.TryParse(Split(args), out _, out string error));

@@ -1,5 +1,6 @@
 using System.Text;
 using Result = Desktop.HostLineReader.Result;
+using Platform.Threading;
 
 namespace Desktop.Tests;
 
@@ -70,9 +71,9 @@ public class HostLineReaderTests
         const long length = 100L * 1024 * 1024;
         const int limit = 1024 * 1024;
         var reader = new HostLineReader(new LongLine(length), limit);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        ThreadAllocation allocation = ThreadAllocation.Start();
         Assert.Equal(Result.TooLong, reader.Next(out _, out long skipped));
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = allocation.Bytes;
         Assert.Equal(length, skipped);
         // What it holds grows to the limit, never to the line.
         Assert.True(allocated < 4L * limit, allocated + " bytes allocated for a " + length + "-byte line");

@@ -96,6 +96,7 @@ public class ProgramTests
     [InlineData(new[] { "--frames", "99999999999" }, "--frames 99999999999 is too large")]
     [InlineData(new[] { "--frames", "x" }, "--frames needs a whole number")]
     [InlineData(new[] { "--scene", "Pluto" }, "no scene named \"Pluto\"; the scenes are SolarSystem, RocketLaunch, ")]
+    [InlineData(new[] { "--scene", "SolarBuild", "--ephemeris", "http://127.0.0.1:9/api/horizons.api#x" }, "error: --ephemeris takes an address without a #fragment")]
     public void BadArgumentsExitWithTheUsageCode(string[] args, string message)
     {
         (int code, _, string error) = Run(args);

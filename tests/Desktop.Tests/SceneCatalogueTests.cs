@@ -1,7 +1,9 @@
+using Desktop.Tests.Support;
 using Platform.Scenes;
 
 namespace Desktop.Tests;
 
+[Collection(CatalogueScenes.Name)]
 public class SceneCatalogueTests
 {
     public static TheoryData<string> Names => new(SceneCatalogue.Entries.Select(e => e.Name));

@@ -7,7 +7,8 @@ namespace Platform.Input;
 /// between frames with <see cref="PressKey"/>, <see cref="MoveMouse"/> and the like. A press counts
 /// as "down" in the next frame the player runs and as held until released, so a press and release
 /// between two frames is still seen once. A left press that lands on a widget, and the keys while a
-/// text field is being typed into, go to the widgets instead (see <see cref="UI.WidgetInput"/>).
+/// text field is being typed into, go to the widgets instead (see <see cref="UI.WidgetInput"/>): the
+/// scene sees such a press neither go down nor held, until the button is pressed again.
 /// </summary>
 public sealed class InputState
 {
@@ -35,6 +36,8 @@ public sealed class InputState
     private readonly bool[] buttonHeld = new bool[ButtonCount];
     private readonly bool[] buttonDown = new bool[ButtonCount];
     private readonly bool[] buttonDownPending = new bool[ButtonCount];
+    // The current press of each button went to a widget.
+    private readonly bool[] buttonTaken = new bool[ButtonCount];
     private Vector2 mousePosition;
     private Vector2 mousePositionLastFrame;
     private bool mouseSeen;
@@ -68,7 +71,8 @@ public sealed class InputState
 
     public bool IsButtonDown(MouseButton button) => buttonDown[(int)button];
 
-    public bool IsButtonHeld(MouseButton button) => buttonHeld[(int)button] || buttonDown[(int)button];
+    /// <summary>True while the button is held, from the frame it went down on; never for a press a widget took.</summary>
+    public bool IsButtonHeld(MouseButton button) => !buttonTaken[(int)button] && IsButtonHeldByUser(button);
 
     /// <summary>The value of a named axis this frame; an unknown name is a programming error.</summary>
     public float Axis(string name) => name switch
@@ -131,8 +135,18 @@ public sealed class InputState
             Type(c);
     }
 
-    /// <summary>The press went to a widget: the scene does not see the button go down this frame.</summary>
-    internal void TakeButtonDown(MouseButton button) => buttonDown[(int)button] = false;
+    /// <summary>The button as the user holds it, a press a widget took included: what the widgets work from.</summary>
+    internal bool IsButtonHeldByUser(MouseButton button) => buttonHeld[(int)button] || buttonDown[(int)button];
+
+    /// <summary>
+    /// The press that went down this frame went to a widget: the scene sees it neither go down nor
+    /// held, however long it lasts, so a widget's click reaches nothing behind it.
+    /// </summary>
+    internal void TakeButtonPress(MouseButton button)
+    {
+        buttonDown[(int)button] = false;
+        buttonTaken[(int)button] = true;
+    }
 
     /// <summary>The keys went to a text field being typed into: the scene sees none go down this frame.</summary>
     internal void TakeKeysDown() => Array.Clear(keyDown);
@@ -143,6 +157,9 @@ public sealed class InputState
         Array.Clear(keyDownPending);
         Array.Copy(buttonDownPending, buttonDown, ButtonCount);
         Array.Clear(buttonDownPending);
+        // A new press is nobody's until the widgets have looked at it.
+        for (int b = 0; b < ButtonCount; b++)
+            buttonTaken[b] &= !buttonDown[b];
         MouseDelta = mousePosition - mousePositionLastFrame;
         WheelDelta = wheelPending;
         wheelPending = 0f;

@@ -6,7 +6,7 @@ namespace Platform.Jobs;
 /// Runs copies of one job record on the job system's worker threads, one run at a time. A runner is made once by
 /// its owner and reused for every run, so scheduling allocates nothing.
 /// </summary>
-public sealed class JobRunner<TJob> : IThreadPoolWorkItem, IJobCompletion where TJob : struct, IWorkerJob
+public sealed class JobRunner<TJob> : WorkItem, IJobCompletion where TJob : struct, IWorkerJob
 {
     private static readonly ContextCallback RunInContext = state => ((JobRunner<TJob>)state!).RunJob();
 
@@ -49,7 +49,7 @@ public sealed class JobRunner<TJob> : IThreadPoolWorkItem, IJobCompletion where 
         return new JobHandle(this, run);
     }
 
-    void IThreadPoolWorkItem.Execute()
+    public override void Execute()
     {
         ExecutionContext? ctx = context;
         context = null;

@@ -124,9 +124,9 @@ public sealed class ParallelJobRunner<TJob> where TJob : struct, IParallelWorker
         }
     }
 
-    private sealed class Worker(ParallelJobRunner<TJob> owner) : IThreadPoolWorkItem
+    private sealed class Worker(ParallelJobRunner<TJob> owner) : WorkItem
     {
-        public void Execute()
+        public override void Execute()
         {
             Interlocked.Decrement(ref owner.pending);
             owner.TakeBatches();

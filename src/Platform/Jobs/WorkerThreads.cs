@@ -9,13 +9,17 @@ namespace Platform.Jobs;
 /// thread pool would do the same work, but while it grows it makes its new threads on the thread
 /// that queues, so a frame that schedules a job could allocate at any time under load.
 /// </summary>
+/// <remarks>
+/// The queue is a list threaded through the items themselves. An array of slots had to grow when
+/// more work waited than ever before, and the thread that queued then allocated, in whatever frame
+/// that was: under load, many cores' runs wait at once. Copies of an item queued again while it
+/// still waits join the copies it has.
+/// </remarks>
 public static class WorkerThreads
 {
-    private const int InitialCapacity = 64;
-
     private static readonly object Gate = new();
-    private static IThreadPoolWorkItem?[] queue = new IThreadPoolWorkItem?[InitialCapacity];
-    private static int head;
+    private static WorkItem? head;
+    private static WorkItem? tail;
     private static int count;
     private static int idle;
     private static bool started;
@@ -24,14 +28,14 @@ public static class WorkerThreads
     public static int Count { get; } = Math.Max(Environment.ProcessorCount - 1, 1);
 
     /// <summary>Queues <paramref name="item"/> to run once on a worker thread; allocates nothing once the workers are up.</summary>
-    public static void Queue(IThreadPoolWorkItem item) => Queue(item, 1);
+    public static void Queue(WorkItem item) => Queue(item, 1);
 
     /// <summary>
     /// Queues <paramref name="item"/> to run <paramref name="copies"/> times, on as many workers as are
     /// free, under one taking of the queue's lock: queued one by one, the caller would contend for
     /// that lock with the workers it has just woken.
     /// </summary>
-    public static void Queue(IThreadPoolWorkItem item, int copies)
+    public static void Queue(WorkItem item, int copies)
     {
         ArgumentNullException.ThrowIfNull(item);
         ArgumentOutOfRangeException.ThrowIfNegative(copies);
@@ -41,10 +45,15 @@ public static class WorkerThreads
         {
             if (!started)
                 Start();
-            while (queue.Length - count < copies)
-                Grow();
-            for (int i = 0; i < copies; i++)
-                queue[(head + count + i) % queue.Length] = item;
+            if (item.copiesWaiting == 0)
+            {
+                if (tail == null)
+                    head = item;
+                else
+                    tail.next = item;
+                tail = item;
+            }
+            item.copiesWaiting += copies;
             Volatile.Write(ref count, count + copies);
             if (idle > 0)
             {
@@ -71,16 +80,6 @@ public static class WorkerThreads
         }
     }
 
-    // Only when more work waits than ever before: the queue keeps its size.
-    private static void Grow()
-    {
-        var larger = new IThreadPoolWorkItem?[queue.Length * 2];
-        for (int i = 0; i < count; i++)
-            larger[i] = queue[(head + i) % queue.Length];
-        queue = larger;
-        head = 0;
-    }
-
     // A frame's parallel runs come in quick succession, and a worker that went to sleep between
     // them takes longer than this to wake.
     private static readonly long IdleSpinTicks = Stopwatch.Frequency / 50_000;
@@ -93,12 +92,27 @@ public static class WorkerThreads
             Thread.SpinWait(8);
     }
 
+    /// <summary>Takes one copy of the first item waiting; the item leaves the queue with its last copy.</summary>
+    private static WorkItem Take()
+    {
+        WorkItem item = head!;
+        count--;
+        if (--item.copiesWaiting == 0)
+        {
+            head = item.next;
+            item.next = null;
+            if (head == null)
+                tail = null;
+        }
+        return item;
+    }
+
     private static void Work()
     {
         while (true)
         {
             AwaitWork();
-            IThreadPoolWorkItem item;
+            WorkItem item;
             lock (Gate)
             {
                 while (count == 0)
@@ -107,10 +121,7 @@ public static class WorkerThreads
                     Monitor.Wait(Gate);
                     idle--;
                 }
-                item = queue[head]!;
-                queue[head] = null;
-                head = (head + 1) % queue.Length;
-                count--;
+                item = Take();
             }
             try
             {

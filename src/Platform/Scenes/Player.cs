@@ -78,7 +78,7 @@ public sealed partial class Player : IDisposable
 
     /// <summary>
     /// While paused the player runs no frames (the window keeps drawing the last one). Loading a
-    /// scene ends the pause.
+    /// scene ends the pause and sets the time scale back to 1.
     /// </summary>
     public bool IsPaused { get; private set; }
 
@@ -107,8 +107,9 @@ public sealed partial class Player : IDisposable
 
     /// <summary>
     /// Replaces the loaded scene by <paramref name="next"/>: the old scene's objects are destroyed, except
-    /// those kept across loads, which move into the new one; then the new scene's components check their
-    /// settings and wake. Asked for during a frame, the load happens at the end of that frame.
+    /// those kept across loads, which move into the new one; the player is unpaused at time scale 1;
+    /// then the new scene's components check their settings and wake. Asked for during a frame, the
+    /// load happens at the end of that frame.
     /// </summary>
     public void LoadScene(Scene next)
     {
@@ -129,8 +130,10 @@ public sealed partial class Player : IDisposable
         old.SetPlayer(null);
         scene = next;
         Widgets.Reset();
-        // A pause asked for by the old scene (a stop on bad data) is not the new scene's.
+        // A pause asked for by the old scene (a stop on bad data), or the time scale it set, is not
+        // the new scene's: it starts unpaused at time scale 1 and sets its own on waking.
         IsPaused = false;
+        Clock.TimeScale = 1f;
         Clock.MarkSceneLoad();
         SynchronizationContext? outer = MainThread.Enter();
         try

@@ -11,7 +11,8 @@ namespace Platform.UI;
 /// drop-down opens its option list on a click and takes the option clicked, a text field takes the
 /// typed text after a click on it until Enter or a click elsewhere. A press that lands on a widget,
 /// and the keys while a field is typed into, are the widgets': the scene does not see them go down,
-/// so a click on a panel is no click into the scene behind it. Pictures and labels take no input.
+/// nor that press held until it is released, so a click on a panel is no click into the scene behind
+/// it. Pictures and labels take no input.
 /// </summary>
 public sealed class WidgetInput
 {
@@ -38,12 +39,12 @@ public sealed class WidgetInput
         bool pressTaken = input.IsButtonDown(MouseButton.Left) && Press(scene, mouse);
         if (Dragging != null)
         {
-            if (Dragging.TakesInput && input.IsButtonHeld(MouseButton.Left))
+            if (Dragging.TakesInput && input.IsButtonHeldByUser(MouseButton.Left))
                 Drag(Dragging, mouse);
             else
                 Dragging = null;
         }
-        if (Pressed != null && !input.IsButtonHeld(MouseButton.Left))
+        if (Pressed != null && !input.IsButtonHeldByUser(MouseButton.Left))
         {
             Button button = Pressed;
             Pressed = null;
@@ -65,7 +66,7 @@ public sealed class WidgetInput
             }
         }
         if (pressTaken)
-            input.TakeButtonDown(MouseButton.Left);
+            input.TakeButtonPress(MouseButton.Left);
     }
 
     /// <summary>A left press: an open option list first (it lies over everything), then the topmost widget hit. True when a widget took it.</summary>

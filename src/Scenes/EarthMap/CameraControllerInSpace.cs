@@ -12,6 +12,13 @@ namespace Scenes.EarthMap;
 /// and the wheel scales (zoom); or it flies towards a chosen object along an easing curve. It works in
 /// unscaled time, so it moves at the same pace whatever the speed setting. One per scene: a later one
 /// destroys its own object at once.
+/// <para>
+/// The zoom's limits are on the pivot's scale, so they are limits on the camera's distance from the
+/// centre only while the camera keeps its start distance under the pivot. A fly-to moves the camera
+/// itself: each frame of it hands the distance back to the pivot's scale, within the zoom's limits,
+/// so whatever flew it there, the camera keeps between the zoom's nearest and farthest distance and
+/// never goes into the globe.
+/// </para>
 /// </summary>
 public sealed class CameraControllerInSpace : SceneComponent
 {
@@ -47,6 +54,9 @@ public sealed class CameraControllerInSpace : SceneComponent
     private static CameraControllerInSpace? _instance;
     private SceneObject? _flyToUnit;
 
+    // The camera's distance from the pivot when it was hung under it: the zoom's scale 1.
+    private float startDistance;
+
     public static CameraControllerInSpace? instance => Exists(_instance) ? _instance : null;
 
     /// <summary>Setting an object flies the camera towards it; setting nothing ends the fly-to where it is.</summary>
@@ -76,6 +86,12 @@ public sealed class CameraControllerInSpace : SceneComponent
         ArgumentNullException.ThrowIfNull(target);
         if (thisCamera == null)
             return;
+        Vector3 to = target.Position;
+        if (!float.IsFinite(to.X) || !float.IsFinite(to.Y) || !float.IsFinite(to.Z))
+        {
+            Log.Error("CameraControllerInSpace: no fly-to towards " + target.Name + ", which has no finite position");
+            return;
+        }
         if (FlyToEffect != null)
         {
             FlyToEffect.Stop();
@@ -83,7 +99,6 @@ public sealed class CameraControllerInSpace : SceneComponent
         }
         SceneObject camera = thisCamera.Owner;
         Vector3 from = camera.Position;
-        Vector3 to = target.Position;
         targetPositionOverUnit = from + (to - from) * Math.Clamp(distanceToEarthFly, 0f, 1f);
         StartPositionOverUnit = from;
         targetRotationOverUnit = Rotations.LookAlong(to - from, Vector3.UnitY);
@@ -102,6 +117,7 @@ public sealed class CameraControllerInSpace : SceneComponent
             Pivot = Scene.CreateObject("Pivot");
             Owner.SetParent(Pivot);
         }
+        startDistance = Owner.LocalPosition.Length();
         TargetObjectRotation = Rotations.ToEuler(Owner.Rotation);
     }
 
@@ -164,6 +180,38 @@ public sealed class CameraControllerInSpace : SceneComponent
         SceneObject camera = thisCamera.Owner;
         camera.Position = StartPositionOverUnit + (targetPositionOverUnit - StartPositionOverUnit) * Math.Clamp(eased, 0f, 1f);
         camera.Rotation = Rotations.Blend(StartRotationOverUnit, targetRotationOverUnit, eased);
+        KeepZoomDistance(camera);
+    }
+
+    /// <summary>
+    /// Holds a flown camera within the zoom's distances from the pivot. The camera the pivot carries
+    /// goes back to its start distance under it, the pivot's scale taking the rest (limited as the
+    /// zoom limits it); a camera elsewhere comes no nearer than the zoom's nearest.
+    /// </summary>
+    private void KeepZoomDistance(SceneObject camera)
+    {
+        // A camera that started at the pivot's centre has no distance for the scale to carry.
+        bool cameraStartedAtCentre = !(startDistance > 0f);
+        if (!SceneObject.Exists(Pivot) || cameraStartedAtCentre)
+            return;
+        Vector3 centre = Pivot.Position;
+        Vector3 offset = camera.Position - centre;
+        float distance = offset.Length();
+        // A flight straight through the centre keeps the side it came from.
+        bool atCentre = !(distance > 1e-6f * startDistance);
+        Vector3 direction = atCentre ? Vector3.Normalize(StartPositionOverUnit - centre) : offset / distance;
+        if (!float.IsFinite(direction.X))
+            direction = -camera.Forward;
+        if (camera == Owner && Owner.Parent == Pivot)
+        {
+            float scale = Math.Clamp(distance / startDistance, MinPivotScale, MaxPivotScale);
+            Pivot.LocalScale = new Vector3(scale);
+            camera.Position = centre + direction * (scale * startDistance);
+        }
+        else if (distance < MinPivotScale * startDistance)
+        {
+            camera.Position = centre + direction * (MinPivotScale * startDistance);
+        }
     }
 
     private void Zoom()

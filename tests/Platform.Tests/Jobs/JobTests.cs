@@ -1,4 +1,5 @@
 using Platform.Jobs;
+using Platform.Threading;
 
 namespace Platform.Tests.Jobs;
 
@@ -65,9 +66,9 @@ public class JobTests
         {
             JobHandle h = runner.Schedule(new SlowJob());
             Assert.False(h.IsCompleted);
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            ThreadAllocation allocation = ThreadAllocation.Start();
             h.Complete();
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(0, allocation.Bytes);
             Assert.True(h.IsCompleted);
         }
     }
@@ -156,22 +157,22 @@ public class JobTests
         runners[0].Schedule(new NamingJob { named = named, gate = gate }).Complete();
         gate.Reset();
         named[0] = 0;
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        ThreadAllocation allocation = ThreadAllocation.Start();
         for (int i = 0; i < jobs; i++)
             handles[i] = runners[i].Schedule(new NamingJob { named = named, gate = gate });
         gate.Set();
         for (int i = 0; i < jobs; i++)
             handles[i].Complete();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocation.Bytes);
         Assert.Equal(jobs, named[0]);
     }
 
-    private sealed class CountingItem(int expected) : IThreadPoolWorkItem
+    private sealed class CountingItem(int expected) : WorkItem
     {
         public int runs;
         public readonly CountdownEvent done = new(expected);
 
-        public void Execute()
+        public override void Execute()
         {
             Interlocked.Increment(ref runs);
             done.Signal();
@@ -179,9 +180,8 @@ public class JobTests
     }
 
     [Fact]
-    public void AnItemQueuedInCopiesRunsOncePerCopyEvenPastTheWorkersAndTheQueuesSize()
+    public void AnItemQueuedInCopiesRunsOncePerCopyEvenPastTheWorkers()
     {
-        // More copies than workers, and than the queue holds at first, so it grows within one call.
         int copies = 3 * WorkerThreads.Count + 70;
         var item = new CountingItem(copies);
         WorkerThreads.Queue(item, copies);
@@ -196,8 +196,43 @@ public class JobTests
         Assert.Throws<ArgumentOutOfRangeException>(() => WorkerThreads.Queue(item, -1));
     }
 
-    private sealed class BarrierItem(Barrier barrier) : IThreadPoolWorkItem
+    /// <summary>
+    /// More work waiting at once than ever before, from many runners (many cores' runs under load):
+    /// queuing it allocates nothing, and every item runs once.
+    /// </summary>
+    [Fact]
+    public void QueuingMoreWorkThanEverWaitedAllocatesNothing()
     {
-        public void Execute() => barrier.SignalAndWait(TimeSpan.FromSeconds(30));
+        using var release = new ManualResetEventSlim(false);
+        var holding = new CountdownEvent(WorkerThreads.Count);
+        WorkerThreads.Queue(new HoldingItem(holding, release), WorkerThreads.Count);
+        Assert.True(holding.Wait(TimeSpan.FromSeconds(30)), "the workers never all took the holding item");
+        var items = new CountingItem[1000];
+        for (int i = 0; i < items.Length; i++)
+            items[i] = new CountingItem(1);
+
+        ThreadAllocation allocation = ThreadAllocation.Start();
+        foreach (CountingItem item in items)
+            WorkerThreads.Queue(item);
+        long counted = allocation.Bytes;
+        release.Set();
+
+        Assert.Equal(0, counted);
+        Assert.All(items, item => Assert.True(item.done.Wait(TimeSpan.FromSeconds(30))));
+        Assert.All(items, item => Assert.Equal(1, Volatile.Read(ref item.runs)));
+    }
+
+    private sealed class HoldingItem(CountdownEvent holding, ManualResetEventSlim release) : WorkItem
+    {
+        public override void Execute()
+        {
+            holding.Signal();
+            release.Wait();
+        }
+    }
+
+    private sealed class BarrierItem(Barrier barrier) : WorkItem
+    {
+        public override void Execute() => barrier.SignalAndWait(TimeSpan.FromSeconds(30));
     }
 }

@@ -1,8 +1,9 @@
 using Platform.Jobs;
+using Platform.Threading;
 
 namespace Platform.Tests.Jobs;
 
-// Alone: a thread's allocation count around a job is read with no other tests' work in the process.
+// Alone: a test here holds every job worker at a barrier, which other tests' jobs would keep waiting.
 [CollectionDefinition(nameof(QuietPoolCollection), DisableParallelization = true)]
 public sealed class QuietPoolCollection;
 
@@ -113,10 +114,10 @@ public class ParallelJobTests
         var allocated = new List<long>();
         for (int window = 0; window < 5 && (allocated.Count == 0 || allocated[^1] != 0); window++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            ThreadAllocation allocation = ThreadAllocation.Start();
             for (int r = 0; r < 100; r++)
                 runner.Run(job, Count, 128);
-            allocated.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            allocated.Add(allocation.Bytes);
         }
         Assert.True(allocated[^1] == 0, "bytes allocated in windows of 100 runs: " + string.Join(", ", allocated));
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Platform.Physics;
 using Platform.Rendering;
 using Platform.Scenes;
+using Platform.Threading;
 
 namespace Platform.Tests.Physics;
 
@@ -299,9 +300,9 @@ public class PhysicsWorldTests
         rig.Load();
         // The engine grows its contact pools while the first contacts come and go.
         rig.Frames(240, 1.0 / 60);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        ThreadAllocation allocation = ThreadAllocation.Start();
         rig.Frames(120, 1.0 / 60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocation.Bytes);
     }
 
     [Fact]

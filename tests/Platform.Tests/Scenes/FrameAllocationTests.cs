@@ -7,6 +7,7 @@ using Platform.Routines;
 using Platform.Scenes;
 using Platform.Tweens;
 using Platform.UI;
+using Platform.Threading;
 
 namespace Platform.Tests.Scenes;
 
@@ -105,9 +106,9 @@ public class FrameAllocationTests
         };
         player.RunFrames(200, 1.0 / 60, feed);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        ThreadAllocation allocation = ThreadAllocation.Start();
         player.RunFrames(600, 1.0 / 60, feed);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = allocation.Bytes;
 
         Assert.Equal(0, allocated);
         Assert.True(scene.Roots[0].Get<Busy>()!.fixedSteps > 0);

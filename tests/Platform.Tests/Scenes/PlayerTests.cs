@@ -145,30 +145,56 @@ public class PlayerTests
         Assert.Contains("A.update", journal);
     }
 
-    [Fact]
-    public void APauseAskedForByASceneEndsWhenAnotherSceneIsLoaded()
+    /// <summary>
+    /// What a scene leaves of the player's time (a pause, a time scale, one set as it is destroyed)
+    /// is not the next scene's: that one starts unpaused at time scale 1, and what it sets itself
+    /// on waking holds.
+    /// </summary>
+    [Theory]
+    [InlineData(true, 1f, null, null)]
+    [InlineData(false, 0f, null, null)]
+    [InlineData(false, 100f, null, null)]
+    [InlineData(true, 0f, 10f, null)]
+    [InlineData(false, 1f, 0f, null)]
+    [InlineData(false, 0f, null, 3f)]
+    public void TheNextSceneStartsUnpausedAtTimeScaleOneWhateverTheLastOneLeft(bool pause, float timeScale, float? onDestroy, float? nextOnWake)
     {
         var journal = new List<string>();
         var first = new Scene("first");
         first.CreateObject("a").Attach(new Recorder("A", journal)).During = (phase, self) =>
         {
             if (phase == "update")
-                self.Player.Pause();
+            {
+                self.Clock.TimeScale = timeScale;
+                if (pause)
+                    self.Player.Pause();
+            }
+            else if (phase == "destroy" && onDestroy is float last)
+            {
+                self.Clock.TimeScale = last;
+            }
         };
         using var player = new Player();
         player.LoadScene(first);
         Assert.True(player.RunFrame(0.1));
-        Assert.True(player.IsPaused);
-        Assert.False(player.RunFrame(0.1));
+        Assert.Equal(pause, player.IsPaused);
+        Assert.Equal(!pause, player.RunFrame(0.1));
 
         var second = new Scene("second");
-        second.CreateObject("b").Attach(new Recorder("B", journal));
+        second.CreateObject("b").Attach(new Recorder("B", journal)).During = (phase, self) =>
+        {
+            if (phase == "wake" && nextOnWake is float own)
+                self.Clock.TimeScale = own;
+        };
         player.LoadScene(second);
         journal.Clear();
 
         Assert.False(player.IsPaused);
         Assert.True(player.RunFrame(0.1));
         Assert.Contains("B.update", journal);
+        float expected = nextOnWake ?? 1f;
+        Assert.Equal(expected, player.Clock.TimeScale);
+        Assert.Equal(0.1f * expected, player.Clock.FrameTime, 1e-6f);
     }
 
     [Fact]

@@ -34,18 +34,22 @@ public class MainThreadContextTests
         return (player, component);
     }
 
+    // Only a hang reaches it: the waits below are for threads of the test's own, never the shared pool,
+    // which a loaded machine can keep from starting work for many seconds.
+    private static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(2);
+
     /// <summary>Runs <paramref name="work"/> on a thread of its own and waits for it.</summary>
     private static void OnWorker(Action work)
     {
         var worker = new Thread(() => work());
         worker.Start();
-        Assert.True(worker.Join(TimeSpan.FromSeconds(10)));
+        Assert.True(worker.Join(HangGuard));
     }
 
-    /// <summary>Waits (bounded) until a worker thread has posted work for the next frame.</summary>
+    /// <summary>Waits until a thread of the test's has posted work for the next frame.</summary>
     private static void UntilPosted(Player player, int count = 1)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow + HangGuard;
         while (player.MainThread.PendingCount < count)
         {
             Assert.True(DateTime.UtcNow < deadline, "nothing was posted to the frame thread");
@@ -60,12 +64,15 @@ public class MainThreadContextTests
     public void AnAwaitInAComponentResumesInTheNextFrameOnTheFrameThread(string kind)
     {
         var release = new TaskCompletionSource();
+        // The worker task waits for the first frame to end, so it cannot finish before it is awaited.
+        using var firstFrameDone = new ManualResetEventSlim();
         var awaiter = new Awaiter
         {
             wait = kind switch
             {
                 "yield" => async () => await Task.Yield(),
-                "worker task" => () => Task.Run(() => Thread.Sleep(5)),
+                "worker task" => () => Task.Factory.StartNew(firstFrameDone.Wait, CancellationToken.None,
+                    TaskCreationOptions.LongRunning, TaskScheduler.Default),
                 _ => () => release.Task,
             },
         };
@@ -76,6 +83,7 @@ public class MainThreadContextTests
         player.RunFrame(0.1);
         Assert.Same(player.MainThread, awaiter.contextOnStart);
         Assert.Same(outside, SynchronizationContext.Current);
+        firstFrameDone.Set();
         if (kind == "completed by a worker")
             OnWorker(release.SetResult);
         UntilPosted(player);
@@ -152,7 +160,7 @@ public class MainThreadContextTests
         UntilPosted(player);
         Assert.True(sender.IsAlive);
         player.RunFrame(0.1);
-        Assert.True(sender.Join(TimeSpan.FromSeconds(10)));
+        Assert.True(sender.Join(HangGuard));
         Assert.Equal(frameThread, ranOn);
 
         var failing = new Thread(() =>
@@ -169,7 +177,7 @@ public class MainThreadContextTests
         failing.Start();
         UntilPosted(player);
         player.RunFrame(0.1);
-        Assert.True(failing.Join(TimeSpan.FromSeconds(10)));
+        Assert.True(failing.Join(HangGuard));
         Assert.Equal("refused", failure?.Message);
     }
 }

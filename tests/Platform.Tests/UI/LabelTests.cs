@@ -1,4 +1,5 @@
 using Platform.UI;
+using Platform.Threading;
 
 namespace Platform.Tests.UI;
 
@@ -14,13 +15,13 @@ public class LabelTests
         Assert.Equal("42%", label.Text);
         Assert.True(label.Chars.SequenceEqual("42%"));
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        ThreadAllocation allocation = ThreadAllocation.Start();
         for (int i = 0; i < 100; i++)
         {
             i.TryFormat(buffer, out int n, provider: CultureInfo.InvariantCulture);
             label.SetText(buffer[..n]);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocation.Bytes);
         Assert.True(label.Chars.SequenceEqual("99"));
 
         label.SetText(new string('x', 200));

@@ -1,4 +1,5 @@
 using Platform.UI;
+using Platform.Threading;
 
 namespace Platform.Tests.UI;
 
@@ -19,10 +20,10 @@ public class SpanTextTests
             SpanText cut = new SpanText(small).Add("abc").Add(12345.0).Add("de");
             Assert.Equal("abcde", cut.Written.ToString());
 
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            ThreadAllocation allocation = ThreadAllocation.Start();
             for (int i = 0; i < 100; i++)
                 _ = new SpanText(buffer).Add("t=").Add(i * 0.1, "G5").Add(" k=").Add(i).Length;
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(0, allocation.Bytes);
         }
         finally
         {

@@ -12,12 +12,15 @@ public class WidgetInputTests : IDisposable
     private sealed class Probe : SceneComponent
     {
         public int leftDowns;
+        public int leftHelds;
         public int sDowns;
 
         protected override void OnUpdate()
         {
             if (Input.IsButtonDown(MouseButton.Left))
                 leftDowns++;
+            if (Input.IsButtonHeld(MouseButton.Left) || Input.IsNamedButtonHeld(InputState.Fire1Button))
+                leftHelds++;
             if (Input.IsKeyDown(Key.S))
                 sDowns++;
         }
@@ -68,6 +71,7 @@ public class WidgetInputTests : IDisposable
         Click(new Vector2(50, 20), releaseAt: new Vector2(400, 400));
         Assert.Equal(1, clicks);
         Assert.Equal(0, probe.leftDowns);
+        Assert.Equal(0, probe.leftHelds);
 
         // Beside the button the press goes to the scene.
         Click(new Vector2(200, 20));
@@ -79,6 +83,70 @@ public class WidgetInputTests : IDisposable
         Click(new Vector2(50, 20));
         Assert.Equal(1, clicks);
         Assert.Equal(2, probe.leftDowns);
+    }
+
+    /// <summary>
+    /// A press that a widget takes is the widget's until it is released: the scene sees it neither go
+    /// down nor held, even when it lasts and the mouse leaves the widget. The next press beside the
+    /// widget is the scene's again.
+    /// </summary>
+    [Theory]
+    [InlineData(nameof(Button))]
+    [InlineData(nameof(DropDown))]
+    [InlineData("DropDown option")]
+    [InlineData(nameof(Slider))]
+    [InlineData(nameof(TextField))]
+    public void APressAWidgetTakesIsNeitherDownNorHeldForTheScene(string kind)
+    {
+        var at = new Vector2(100, 300);
+        var size = new Vector2(120, 30);
+        Vector2 centre = at + 0.5f * size;
+        DropDown? drop = null;
+        switch (kind)
+        {
+            case nameof(Button): Widget<Button>(at, size); break;
+            case nameof(Slider): Widget<Slider>(at, size); break;
+            case nameof(TextField): Widget<TextField>(at, size); break;
+            default:
+                // The option's row lies where the other kinds lie; the box just above it.
+                drop = Widget<DropDown>(at + new Vector2(0, size.Y), size);
+                drop.AddOptions(["a", "b"]);
+                break;
+        }
+        player.LoadScene(scene);
+        void OpenTheList()
+        {
+            if (drop == null)
+                return;
+            Click(centre + new Vector2(0, size.Y));
+            Assert.True(drop.IsExpanded);
+        }
+
+        OpenTheList();
+        player.Input.MoveMouse(centre);
+        player.Input.PressButton(MouseButton.Left);
+        player.RunFrame(0.02);
+        // Held on, and dragged off the widget.
+        player.Input.MoveMouse(centre + new Vector2(400, 200));
+        player.RunFrames(3, 0.02);
+        player.Input.ReleaseButton(MouseButton.Left);
+        player.RunFrame(0.02);
+        Assert.Equal((0, 0), (probe.leftDowns, probe.leftHelds));
+
+        // Pressed and released between two frames: still the widget's.
+        OpenTheList();
+        player.Input.MoveMouse(centre);
+        player.Input.PressButton(MouseButton.Left);
+        player.Input.ReleaseButton(MouseButton.Left);
+        player.RunFrames(2, 0.02);
+        Assert.Equal((0, 0), (probe.leftDowns, probe.leftHelds));
+
+        player.Input.MoveMouse(centre + new Vector2(400, 200));
+        player.Input.PressButton(MouseButton.Left);
+        player.RunFrames(2, 0.02);
+        player.Input.ReleaseButton(MouseButton.Left);
+        player.RunFrame(0.02);
+        Assert.Equal((1, 2), (probe.leftDowns, probe.leftHelds));
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Runtime.Core.ExternalAcceleration;
 using Runtime.Core.Integration;
 using static Runtime.Core.OrxPhysicsCore;
 using BodyType = Runtime.Core.OrxCore.BodyType;
+using Platform.Threading;
 
 namespace Runtime.Tests.Core;
 
@@ -444,9 +445,9 @@ public class CoreFacadeTests
         int f = core.ExternalAccelerationAdd(a, ExternalAccel.ExtAccelType.SELF, ExternalAccel.AccelType.CUSTOM, [new Vector3d(1, 2, 3), new Vector3d(4, 5, 6)]);
         var into = new Vector3d[2];
         Assert.True(core.ExternalAccelerationData(f, into));
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        ThreadAllocation allocation = ThreadAllocation.Start();
         core.ExternalAccelerationData(f, into);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocation.Bytes);
         Assert.Equal(core.ExternalAccelerationData(f)!, into);
 
         using LogCapture cap = Log.Capture();

@@ -2,6 +2,7 @@ using Runtime.Core.ExternalAcceleration;
 using Runtime.Core.Integration;
 using Runtime.Tests.Support;
 using static Runtime.Core.OrxPhysicsCore;
+using Platform.Threading;
 
 namespace Runtime.Tests.Core;
 
@@ -45,10 +46,10 @@ public class LookAheadTests
         core.ManeuverAdd(planet, new OrxManeuver(3, new Vector3d(0, 0.1, 0), ManeuverType.APPLY_DV), double.NaN);
         core.EvolveNow(0.01);
         // The copy, two ahead, passes the burn at 3 when the core is at 1, which it does not reach.
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        ThreadAllocation allocation = ThreadAllocation.Start();
         for (double t = 0.02; t < 2.5; t += 0.01)
             core.EvolveNow(t);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocation.Bytes);
         Assert.Single(core.PhysicsJob().maneuvers.AsReadOnlySpan().ToArray());
     }
 

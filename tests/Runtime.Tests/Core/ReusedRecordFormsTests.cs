@@ -1,6 +1,7 @@
 using Runtime.Core.Integration;
 using Runtime.Tests.Core.Propagators.SGP4;
 using static Runtime.Core.OrxPhysicsCore;
+using Platform.Threading;
 
 namespace Runtime.Tests.Core;
 
@@ -71,13 +72,13 @@ public class ReusedRecordFormsTests
         core.COE(ship, centre, false, coe);
         core.MassiveIndicesGet(ids);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        ThreadAllocation allocation = ThreadAllocation.Start();
         for (int i = 0; i < 100; i++)
         {
             core.COE(ship, centre, false, coe);
             core.MassiveIndicesGet(ids);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocation.Bytes);
         Assert.Equal(1, coe.p, 1e-12);
         Assert.Equal([centre], ids);
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Platform.Input;
 using Platform.Scenes;
 using Runtime.InScene;
+using Platform.Threading;
 
 namespace Runtime.Tests.InScene;
 
@@ -369,9 +370,9 @@ public class ControllerFrameTests
         };
         rig.Load();
         rig.Frames(60);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        ThreadAllocation allocation = ThreadAllocation.Start();
         rig.Frames(60, zoomKey);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocation.Bytes);
         Assert.Equal(4, rig.Controller.timeZoom);
     }
 }

@@ -7,6 +7,7 @@ using Runtime.InScene.Display;
 using InitDataType = Runtime.InScene.BodyInitData.InitDataType;
 using Propagator = Runtime.Core.OrxPhysicsCore.Propagator;
 using SegmentPoint = Runtime.InScene.Display.ZelDisplayOrbitSegment.OrbitSegmentPoint;
+using Platform.Threading;
 
 namespace Runtime.Tests.InScene;
 
@@ -549,9 +550,9 @@ public class OrbitDisplayTests
         rig.Load();
         rig.Frames(30);
         double e = growing.LastCOE()!.e;
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        ThreadAllocation allocation = ThreadAllocation.Start();
         rig.Frames(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocation.Bytes);
         Assert.True(growing.LastCOE()!.e > e + 0.01, "the growing preview's orbit changed");
         Assert.Equal(200, growing.lineR!.PositionCount);
     }
@@ -572,10 +573,10 @@ public class OrbitDisplayTests
 
         var r = new Vector3d(10, 0, 0);
         var v = new Vector3d(0, 12, 0);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        ThreadAllocation allocation = ThreadAllocation.Start();
         later.RVRelativeSet(r, v);
         rig.Frames(5);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocation.Bytes);
         Assert.Equal(200, later.lineR.PositionCount);
     }
 

@@ -4,6 +4,7 @@ using Platform.Rendering;
 using Platform.Scenes;
 using Runtime.InScene.Display;
 using Runtime.InScene.Utilities;
+using Platform.Threading;
 
 namespace Runtime.Tests.InScene;
 
@@ -251,8 +252,8 @@ public class SceneUtilitiesTests
             input.ReleaseKey(frame % 2 == 0 ? Key.J : Key.Comma);
         };
         rig.Player.RunFrames(10, Frame, hold);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        ThreadAllocation allocation = ThreadAllocation.Start();
         rig.Player.RunFrames(60, Frame, hold);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocation.Bytes);
     }
 }

@@ -1,5 +1,6 @@
 using Platform.UI;
 using Samples.Launch;
+using Platform.Threading;
 
 namespace Samples.Tests.Launch;
 
@@ -75,9 +76,9 @@ public class LaunchControllerTests
             rig.FramesUntil(() => rig.Vehicle.OnOffStage == AscentRocketMultiStage.StrategyStage.Two, 3000);
             rig.Frames(60);
             string shown = label.Text;
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            ThreadAllocation allocation = ThreadAllocation.Start();
             rig.Frames(120);
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            long allocated = allocation.Bytes;
             Assert.Equal(0, allocated);
             Assert.NotEqual(shown, label.Text);
         }

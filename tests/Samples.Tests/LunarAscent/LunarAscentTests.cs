@@ -3,6 +3,7 @@ using Runtime.Core.ExternalAcceleration;
 using Runtime.InScene;
 using Samples.LunarAscent;
 using Propagator = Runtime.Core.OrxPhysicsCore.Propagator;
+using Platform.Threading;
 
 namespace Samples.Tests.LunarAscent;
 
@@ -368,9 +369,9 @@ public class LunarAscentTests
         rig.Load();
         rig.Press(Key.Space);
         rig.Frames(20 * 60);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        ThreadAllocation allocation = ThreadAllocation.Start();
         rig.Frames(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocation.Bytes);
         Assert.Contains("Apolune", one.statusText!.Text);
         Assert.StartsWith("v_r=", two.statusText!.Text);
     }

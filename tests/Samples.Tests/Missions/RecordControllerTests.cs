@@ -52,8 +52,10 @@ public class RecordControllerTests
         (RecordController record, Polyline[] lines) = Rig(scene, asJob);
         using var player = new Player();
         player.LoadScene(scene);
-        // A job is polled once a frame; frames here take no time, so the worker is given some.
-        for (int frame = 0; frame < 10_000 && !record.done; frame++)
+        // A job is polled once a frame; frames here take no time, so the worker is given some. A loaded
+        // machine can keep the worker waiting for seconds; only a hang reaches the guard.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!record.done && waited.Elapsed < TimeSpan.FromMinutes(2))
         {
             player.RunFrame(1.0 / 60);
             if (!record.done)

@@ -7,6 +7,7 @@ using Scenes.DevTools;
 using Scenes.Solar;
 using Scenes.Tests.Support;
 using ModelRoot = SharpGLTF.Schema2.ModelRoot;
+using Platform.Threading;
 
 namespace Scenes.Tests.Demos;
 
@@ -99,9 +100,9 @@ public class DemoSceneTests
         // Past the launch sequence's last wait, with every emitter that stays on full.
         player.RunFrames(60 * 20, Frame, pressOnce);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        ThreadAllocation allocation = ThreadAllocation.Start();
         player.RunFrames(600, Frame);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocation.Bytes);
     }
 
     [Fact]
@@ -146,8 +147,8 @@ public class DemoSceneTests
         scene.FindObject("Sky")!.Get<SkyboxTransition>()!.StartTransition();
         player.RunFrame(Frame);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        ThreadAllocation allocation = ThreadAllocation.Start();
         player.RunFrames(200, Frame);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocation.Bytes);
     }
 }

@@ -5,6 +5,7 @@ using Runtime.Core;
 using Runtime.InScene;
 using Runtime.InScene.Particles;
 using Scenes.Demos;
+using Platform.Threading;
 
 namespace Scenes.Tests.Demos;
 
@@ -66,8 +67,8 @@ public class DustSceneTests
         using var player = new Player();
         player.LoadScene(DustDemo.Build());
         player.RunFrames(60, Frame);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        ThreadAllocation allocation = ThreadAllocation.Start();
         player.RunFrames(300, Frame);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocation.Bytes);
     }
 }

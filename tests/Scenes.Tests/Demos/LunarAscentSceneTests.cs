@@ -5,6 +5,7 @@ using Runtime.Core;
 using Runtime.InScene;
 using Samples.LunarAscent;
 using Scenes.Demos;
+using Platform.Threading;
 
 namespace Scenes.Tests.Demos;
 
@@ -132,9 +133,9 @@ public class LunarAscentSceneTests
             using LogCapture cap = Log.Capture();
             Run(player, 200);
             // Between the two-stage module's staging and its last stage running dry, nothing happens but flight.
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            ThreadAllocation allocation = ThreadAllocation.Start();
             Run(player, 120, 200);
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(0, allocation.Bytes);
             // The whole burn: 450 world seconds at 20 a second.
             Run(player, 24 * 60, 320);
             OrxBodyState s = State(one);

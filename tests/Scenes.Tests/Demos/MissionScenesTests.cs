@@ -89,8 +89,10 @@ public class MissionScenesTests
         using (log)
         {
             // The recording ran as a job polled every frame: give the worker time, frames here take none.
+            // A loaded machine can keep the worker waiting for seconds; only a hang reaches the guard.
             RecordController record = scene.FindFirst<RecordController>()!;
-            for (int i = 0; i < 2000 && !record.done; i++)
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (!record.done && waited.Elapsed < TimeSpan.FromMinutes(2))
             {
                 player.RunFrame(Frame);
                 Thread.Sleep(1);

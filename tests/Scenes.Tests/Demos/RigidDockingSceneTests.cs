@@ -6,6 +6,7 @@ using Runtime.InScene;
 using Runtime.InScene.Display;
 using Samples.RigidBodies;
 using Scenes.Demos;
+using Platform.Threading;
 
 namespace Scenes.Tests.Demos;
 
@@ -57,8 +58,8 @@ public class RigidDockingSceneTests
         Assert.Contains("Collision at ", status.Text);
         Assert.Contains("back in the core, on new orbits", status.Text);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        ThreadAllocation allocation = ThreadAllocation.Start();
         player.RunFrames(120, Frame);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocation.Bytes);
     }
 }

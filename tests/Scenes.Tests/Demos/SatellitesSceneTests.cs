@@ -8,6 +8,7 @@ using Runtime.InScene;
 using Runtime.InScene.Display;
 using Runtime.InScene.Utilities;
 using Scenes.Demos;
+using Platform.Threading;
 
 namespace Scenes.Tests.Demos;
 
@@ -158,8 +159,8 @@ public class SatellitesSceneTests
     public void SteadyFramesAllocateNothing()
     {
         using Player player = Run(60, out _);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        ThreadAllocation allocation = ThreadAllocation.Start();
         player.RunFrames(60, Frame);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocation.Bytes);
     }
 }

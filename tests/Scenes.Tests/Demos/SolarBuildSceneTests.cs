@@ -9,6 +9,7 @@ using Runtime.InScene.SolarSystem;
 using Runtime.InScene.Utilities;
 using Runtime.Math;
 using Scenes.Demos;
+using Platform.Threading;
 
 namespace Scenes.Tests.Demos;
 
@@ -120,8 +121,8 @@ public class SolarBuildSceneTests
         using var run = new Run();
         (Scene scene, Player player, LogCapture cap) = (run.Scene, run.Player, run.Log);
         player.RunFrames(60, Frame);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        ThreadAllocation allocation = ThreadAllocation.Start();
         player.RunFrames(120, Frame);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocation.Bytes);
     }
 }

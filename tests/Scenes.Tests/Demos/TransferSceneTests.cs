@@ -6,6 +6,7 @@ using Platform.Scenes;
 using Runtime.Core;
 using Runtime.InScene;
 using Scenes.Demos;
+using Platform.Threading;
 
 namespace Scenes.Tests.Demos;
 
@@ -87,8 +88,8 @@ public class TransferSceneTests
         using var player = new Player();
         player.LoadScene(TransferDemo.Build());
         player.RunFrames(60, Frame, TransferDemo.PlayForBatchRun);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        ThreadAllocation allocation = ThreadAllocation.Start();
         player.RunFrames(60, Frame);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocation.Bytes);
     }
 }

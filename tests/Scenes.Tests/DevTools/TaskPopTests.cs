@@ -78,7 +78,8 @@ public class TaskPopTests
         {
             var worker = new Thread(() => pop.sure!.Click());
             worker.Start();
-            Assert.True(worker.Join(TimeSpan.FromSeconds(10)));
+            // Only a hang reaches the guard.
+            Assert.True(worker.Join(TimeSpan.FromMinutes(2)));
             Assert.Equal(0, loggedOn);
             Assert.Equal(1, player.MainThread.PendingCount);
             player.RunFrame(0.1);

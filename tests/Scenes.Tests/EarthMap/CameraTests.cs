@@ -29,7 +29,8 @@ public class CameraTests
             CameraObject.Attach(new Camera());
             Controller = CameraObject.Attach(new CameraControllerInSpace());
             Target = Scene.CreateObject("Target");
-            Target.Position = new Vector3(4f, 2f, 0f);
+            // Off to the side: the way there stays farther from the pivot than the zoom's nearest.
+            Target.Position = new Vector3(4f, 2f, -10f);
             before?.Invoke(this);
             Player.LoadScene(Scene);
         }
@@ -159,6 +160,88 @@ public class CameraTests
         Assert.True(MathF.Abs(Quaternion.Dot(turned, moved.Rotation)) > 1f - 1e-3f);
         // The controller's own object stays where it was.
         Assert.Equal(new Vector3(0f, 0f, -10f), rig.CameraObject.Position);
+    }
+
+    /// <summary>
+    /// The zoom's limits hold for the camera's distance from the pivot, however a fly-to has moved
+    /// it: the nearest is 0.45 of the start distance (here 10) and the farthest 4 times it. A fly-to
+    /// towards a point near the pivot stops at the nearest, and the wheel then takes it no nearer.
+    /// </summary>
+    [Theory]
+    [InlineData(1.0 / 240.0)]
+    [InlineData(1.0 / 60.0)]
+    [InlineData(0.25)]
+    public void AfterAFlyToTheWheelKeepsTheCameraWithinTheZoomsDistances(double frame)
+    {
+        using var rig = new Rig();
+        const float nearest = 4.5f, farthest = 40f;
+        float Distance() => rig.CameraObject.Position.Length();
+        void Run(double seconds, float notchesPerFrame = 0f)
+        {
+            for (int n = (int)Math.Ceiling(seconds / frame); n > 0; n--)
+            {
+                rig.Player.Input.Scroll(notchesPerFrame);
+                rig.Player.RunFrame(frame);
+                Assert.InRange(Distance(), nearest - Tolerance, farthest + Tolerance);
+                float s = rig.Controller.Pivot!.LocalScale.X;
+                Assert.InRange(s, CameraControllerInSpace.MinPivotScale, CameraControllerInSpace.MaxPivotScale);
+            }
+        }
+
+        // 80 % of the way to (1, 0, -2) is 3.69 from the pivot.
+        rig.Target.Position = new Vector3(1f, 0f, -2f);
+        rig.Controller.FlyToUnit = rig.Target;
+        Run(2.5);
+        Assert.Null(rig.Controller.FlyToUnit);
+        Assert.Equal(nearest, Distance(), 1e-3f);
+        Run(1, notchesPerFrame: 3f);
+        Assert.Equal(nearest, Distance(), 1e-3f);
+        Run(3, notchesPerFrame: -3f);
+        Assert.Equal(farthest, Distance(), 1e-2f);
+
+        // A second flight from far out, through the pivot's side: never nearer than the nearest on the way.
+        rig.Target.Position = new Vector3(0f, 0.5f, 12f);
+        rig.Controller.FlyToUnit = rig.Target;
+        Run(2.5);
+        Assert.Null(rig.Controller.FlyToUnit);
+    }
+
+    /// <summary>A camera that the pivot does not carry, flown towards the pivot, stops at the zoom's nearest too.</summary>
+    [Fact]
+    public void ACameraElsewhereFlownTowardsThePivotStopsAtTheZoomsNearest()
+    {
+        SceneObject? moved = null;
+        using var rig = new Rig(r =>
+        {
+            moved = r.Scene.CreateObject("Moved Camera");
+            moved.Position = new Vector3(0f, 0f, 12f);
+            r.Controller.thisCamera = moved.Attach(new Camera());
+        });
+        // Past the pivot: 80 % of the way to (1, 0, -6) is 2.5 beyond it.
+        rig.Target.Position = new Vector3(1f, 0f, -6f);
+        rig.Controller.FlyToUnit = rig.Target;
+        for (int i = 0; i < 140; i++)
+        {
+            rig.Run(1);
+            Assert.True(moved!.Position.Length() >= 4.5f - Tolerance, "at " + moved.Position);
+        }
+        // It ends on the target's side, at the nearest, and the pivot it does not hang under keeps its scale.
+        Assert.Equal(4.5f, moved!.Position.Length(), 1e-4f);
+        Assert.True(moved.Position.Z < 0f, "at " + moved.Position);
+        Assert.Equal(Vector3.One, rig.Controller.Pivot!.LocalScale);
+    }
+
+    [Fact]
+    public void AFlyToATargetWithoutAFinitePositionIsRefusedWithALine()
+    {
+        using var rig = new Rig();
+        using var cap = Log.Capture();
+        rig.Target.Position = new Vector3(float.NaN, 0f, 0f);
+        rig.Controller.FlyToUnit = rig.Target;
+        rig.Run(10);
+        Assert.Null(rig.Controller.FlyToUnit);
+        Assert.Equal(new Vector3(0f, 0f, -10f), rig.CameraObject.Position);
+        Assert.Equal(["CameraControllerInSpace: no fly-to towards Target, which has no finite position"], cap.Errors);
     }
 
     [Fact]

@@ -6,7 +6,10 @@ using Platform.UI;
 using Scenes.Demos;
 using Scenes.EarthMap;
 using Scenes.EarthMap.Data;
+using Scenes.Tests.Support;
+using Speed = Scenes.EarthMap.SpeedManager.Speed;
 using State = Scenes.EarthMap.WorldMapManager.State;
+using Platform.Threading;
 
 namespace Scenes.Tests.EarthMap;
 
@@ -15,14 +18,6 @@ namespace Scenes.Tests.EarthMap;
 public class EarthMapSceneTests
 {
     private const double Frame = 1.0 / 60.0;
-
-    /// <summary>The screen pixel where the camera sees the globe's point at (<paramref name="lon"/>, <paramref name="lat"/>).</summary>
-    private static Vector2 ScreenOf(Scene scene, double lon, double lat)
-    {
-        SceneObject globe = scene.FindObject("Globe")!;
-        Vector3 p = globe.TransformPoint(EarthMapDemo.CountryRadius * GlobeMapping.Direction(new GeoPoint(lon, lat)));
-        return ScreenPoints.Of(scene.MainCamera!, p);
-    }
 
     [Fact]
     public void TheBatchRunEndsInThePoliticalViewWithAHoveredAndASelectedCountry()
@@ -56,7 +51,7 @@ public class EarthMapSceneTests
         using var player = new Player();
         Scene scene = EarthMapDemo.Build();
         player.LoadScene(scene);
-        player.RunFrames(2, Frame, (_, i) => i.MoveMouse(ScreenOf(scene, lon, lat)));
+        player.RunFrames(2, Frame, (_, i) => i.MoveMouse(ScreenPoints.OnGlobe(scene, lon, lat)));
 
         string[] texts = [.. WindowLayerInfo.instance!.layersText.Select(l => l.Text)];
         Assert.Equal(name, texts[WindowLayerInfo.NameText]);
@@ -72,13 +67,75 @@ public class EarthMapSceneTests
         using var player = new Player();
         Scene scene = EarthMapDemo.Build();
         player.LoadScene(scene);
-        player.RunFrames(2, Frame, (_, i) => i.MoveMouse(ScreenOf(scene, -12.0, 24.0)));
+        player.RunFrames(2, Frame, (_, i) => i.MoveMouse(ScreenPoints.OnGlobe(scene, -12.0, 24.0)));
         WorldMapManager map = WorldMapManager.instance!;
 
         Assert.Equal("W. Sahara", map.CurrentHoveredCountry!.Name);
         Assert.Equal(["N/A", "N/A"], WindowLayerInfo.instance!.layersText.Skip(1).Take(2).Select(l => l.Text));
         Texture population = map.WorldLayersTextures[(int)State.Population]!;
         Assert.Equal(MapTextures.NoData, population.GetPixel((int)((180 - 12.0) / 360 * 1024), (int)((90 + 24.0) / 180 * 512)));
+    }
+
+    public static TheoryData<double, Speed> FrameTimesAndSpeeds()
+    {
+        var data = new TheoryData<double, Speed>();
+        foreach (double frame in (double[])[1.0 / 240.0, 1.0 / 60.0, 0.25])
+        {
+            foreach (Speed speed in Enum.GetValues<Speed>())
+                data.Add(frame, speed);
+        }
+        return data;
+    }
+
+    /// <summary>
+    /// The camera's nearest is that of the wheel from where it starts: 0.45 × 3.4 from the centre,
+    /// 0.53 above the globe. Select France, fly there with F, fly again, and turn the wheel 30
+    /// notches in: at no frame is the camera nearer the surface, and it ends there, at every frame
+    /// time and speed.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(FrameTimesAndSpeeds))]
+    public void AfterFlyingToACountryTheWheelStopsTheCameraAtItsSetHeightAboveTheSurface(double frame, Speed speed)
+    {
+        using var cap = Log.Capture();
+        using var player = new Player();
+        Scene scene = EarthMapDemo.Build();
+        player.LoadScene(scene);
+        player.RunFrame(Frame);
+        OnScreen.Click(player, ScreenPoints.OnGlobe(scene, 2.5, 46.5));
+        Assert.Equal("France", WorldMapManager.instance!.CurrentSelectedCountry?.Name);
+        SpeedManager.instance!.CurrenSpeed = speed;
+
+        float nearest = CameraControllerInSpace.MinPivotScale * EarthMapDemo.CameraStart.Length() - EarthMapDemo.GlobeRadius;
+        SceneObject camera = scene.MainCamera!.Owner;
+        SceneObject globe = scene.FindObject("Globe")!;
+        float Height() => Vector3.Distance(camera.Position, globe.Position) - EarthMapDemo.GlobeRadius;
+        float lowest = float.MaxValue;
+        void Run(double seconds, Action<InputState>? input = null)
+        {
+            for (int n = (int)Math.Ceiling(seconds / frame); n > 0; n--)
+            {
+                input?.Invoke(player.Input);
+                player.RunFrame(frame);
+                lowest = Math.Min(lowest, Height());
+            }
+        }
+        void Fly()
+        {
+            Run(frame, i => i.PressKey(Key.F));
+            Run(frame, i => i.ReleaseKey(Key.F));
+            Run(2.5);
+        }
+
+        Fly();
+        Fly();
+        int notches = 30;
+        Run(notches * frame, i => i.Scroll(1f));
+        Run(1);
+
+        Assert.Equal(nearest, Height(), 1e-4f);
+        Assert.True(lowest >= nearest - 1e-4f, "the camera came down to " + lowest.ToString(CultureInfo.InvariantCulture) + " above the surface");
+        Assert.Empty(cap.Errors);
     }
 
     [Fact]
@@ -104,8 +161,8 @@ public class EarthMapSceneTests
         player.RunFrames(1200, Frame, use);
 
         Action<int, InputState> useOn = (frame, input) => use(frame + 1200, input);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        ThreadAllocation allocation = ThreadAllocation.Start();
         player.RunFrames(600, Frame, useOn);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocation.Bytes);
     }
 }

@@ -4,6 +4,7 @@ using Runtime.Core;
 using Runtime.InScene;
 using Samples.Launch;
 using Scenes.Demos;
+using Platform.Threading;
 
 namespace Scenes.Tests.Launch;
 
@@ -39,9 +40,9 @@ public class LaunchSceneTests
 
         Action<int, Platform.Input.InputState> play = (i, input) => LaunchDemo.PlayForBatchRun(i + LaunchDemo.SteadyFrom, input);
         player.RunFrames(1, Frame, play);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        ThreadAllocation allocation = ThreadAllocation.Start();
         player.RunFrames(LaunchDemo.BatchFrames - LaunchDemo.SteadyFrom - 1, Frame, play);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocation.Bytes);
         Assert.True(vehicle.periapsis > 6451, "periapsis " + vehicle.periapsis);
         Assert.Empty(cap.Errors);
         // The orbit's predicted tracks on the map and the plot, and its line in the view.

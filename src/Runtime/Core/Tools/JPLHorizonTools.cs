@@ -12,6 +12,19 @@ public static class JPLHorizonTools
 {
     public const string SOE = "$$SOE";
     public const string TB_NAME = "Target body name:";
+    public const string CB_NAME = "Center body name:";
+
+    /// <summary>
+    /// The largest GM (km³/s²) read as a mass: 75 times the Sun's. A value past it (or zero, or
+    /// negative) is a damaged reply, not a body of a solar system.
+    /// </summary>
+    public const double MaxGM = 1e13;
+
+    /// <summary>
+    /// The largest semi-major axis (km) read as an orbit: 670,000 AU, past anything the Sun holds (its
+    /// sphere of influence reaches about 230,000 AU). Farther is a damaged reply.
+    /// </summary>
+    public const double MaxSemiMajorAxisKm = 1e14;
 
     private const int ElementLines = 5;
     private static readonly char[] TokenSeparators = [' ', '\t', '\r', '='];
@@ -54,6 +67,11 @@ public static class JPLHorizonTools
             || !TryElement(block, TA, out double ta) || !TryElement(block, A, out double a))
             return null;
 
+        if (ElementsProblem(ec, a) is string problem)
+        {
+            Log.Error(Named(response) + ": " + problem + "; the reply is refused");
+            return null;
+        }
         return new BodyInitData
         {
             initData = BodyInitData.InitDataType.COE,
@@ -65,6 +83,17 @@ public static class JPLHorizonTools
             nu = ta,
             a = a,
         };
+    }
+
+    /// <summary>Why an eccentricity and semi-major axis (km) are no orbit, or null.</summary>
+    private static string? ElementsProblem(double e, double a)
+    {
+        CultureInfo inv = CultureInfo.InvariantCulture;
+        if (e < 0)
+            return "EC = " + e.ToString(inv) + " is no eccentricity";
+        if (a == 0 || double.Abs(a) > MaxSemiMajorAxisKm)
+            return string.Format(inv, "A = {0} km is no semi-major axis (its size must be above 0 and at most {1:0E+0} km)", a, MaxSemiMajorAxisKm);
+        return null;
     }
 
     // The label is checked too: numbers at the right places of a block with another layout
@@ -88,25 +117,60 @@ public static class JPLHorizonTools
         return true;
     }
 
-    /// <summary>The word after "Target body name:"; "no name" when the reply has none.</summary>
+    /// <summary>
+    /// The target as the reply names it after "Target body name:", without the "{source: ...}" note
+    /// ("1 Ceres (A801 AA)", "Moon (301)"); empty when the reply has no such line.
+    /// </summary>
+    public static string TargetName(string? response) => NamedLine(response, TB_NAME);
+
+    /// <summary>The centre as the reply names it after "Center body name:" ("Sun (10)"); empty when the reply has none.</summary>
+    public static string CenterName(string? response) => NamedLine(response, CB_NAME);
+
+    /// <summary>
+    /// The body's name: the reply's target name, less the number a major body carries after it in
+    /// parentheses ("Moon (301)" is "Moon"; "1 Ceres (A801 AA)" and "C/2020 F3 (NEOWISE)" stay whole).
+    /// "no name" when the reply names no target.
+    /// </summary>
     public static string BodyName(string? response)
+    {
+        if (!Lines(response).Any(l => l.Contains(TB_NAME, StringComparison.Ordinal)))
+            return "no name";
+        string target = TargetName(response);
+        if (target.Length == 0)
+        {
+            Log.Error("Target body name line has no name");
+            return "no name";
+        }
+        int open = target.LastIndexOf('(');
+        if (open > 0 && target[^1] == ')' && target[(open + 1)..^1].All(char.IsAsciiDigit) && open + 2 < target.Length)
+        {
+            string before = target[..open].TrimEnd();
+            if (before.Length > 0)
+                return before;
+        }
+        return target;
+    }
+
+    /// <summary>The text after <paramref name="label"/> in its first line, cut before a "{" note and trimmed.</summary>
+    private static string NamedLine(string? response, string label)
     {
         foreach (string line in Lines(response))
         {
-            if (!line.Contains(TB_NAME, StringComparison.Ordinal))
+            int at = line.IndexOf(label, StringComparison.Ordinal);
+            if (at < 0)
                 continue;
-            string[] pieces = line.Split(Blanks, StringSplitOptions.RemoveEmptyEntries);
-            if (pieces.Length > 3)
-                return pieces[3];
-            Log.Error("Target body name line has no name: '" + line.Trim() + "'");
-            return "no name";
+            string text = line[(at + label.Length)..];
+            int note = text.IndexOf('{', StringComparison.Ordinal);
+            return (note < 0 ? text : text[..note]).Trim();
         }
-        return "no name";
+        return "";
     }
 
     /// <summary>
-    /// Mass in kg from the GM (km³/s²) of the physical data; NaN (logged) when the reply has none
-    /// or it does not read: a body without a mass is no body to build.
+    /// Mass in kg from the GM (km³/s²) of the physical data. A reply that gives none (no GM line, or
+    /// a value without digits such as "n.a.", as comets have) gives 0, a massless body, with an
+    /// information line. NaN, with an error line naming the body, for a value that does not read and
+    /// for one that is no mass: zero, negative, or past <see cref="MaxGM"/>.
     /// </summary>
     public static double Mass(string? response)
     {
@@ -114,13 +178,43 @@ public static class JPLHorizonTools
         {
             if (!line.Contains("GM", StringComparison.Ordinal))
                 continue;
-            if (TryValueAfterLabel(line, "GM", out double gm, out string failure))
-                return gm / VyrUnits.NEWTONS_G_KM;
-            Log.Error("skipped parse of mass " + failure);
-            return double.NaN;
+            if (!TryValueAfterLabel(line, "GM", out double gm, out string failure))
+            {
+                if (NoValueGiven(line, "GM"))
+                {
+                    Log.Info(Named(response) + ": the reply gives no mass (" + line.Trim() + "); it is massless");
+                    return 0;
+                }
+                Log.Error(Named(response) + ": skipped parse of mass " + failure);
+                return double.NaN;
+            }
+            if (!(gm > 0) || gm > MaxGM)
+            {
+                Log.Error(string.Format(CultureInfo.InvariantCulture,
+                    "{0}: GM = {1} km^3/s^2 is no mass (it must be above 0 and at most {2:0E+0}); the reply is refused", Named(response), gm, MaxGM));
+                return double.NaN;
+            }
+            return gm / VyrUnits.NEWTONS_G_KM;
         }
-        Log.Error("No GM in the reply: no mass");
-        return double.NaN;
+        Log.Info("No GM in the reply: " + Named(response) + " is massless");
+        return 0;
+    }
+
+    /// <summary>The body a log line is about: the reply's target name, or "the reply" when it names none.</summary>
+    private static string Named(string? response)
+    {
+        string target = TargetName(response);
+        return target.Length > 0 ? target : "the reply";
+    }
+
+    /// <summary>True when the text after the label's "=" holds no digit: "n.a.", or nothing.</summary>
+    private static bool NoValueGiven(string line, string label)
+    {
+        int eq = line.IndexOf('=', line.IndexOf(label, StringComparison.Ordinal) + label.Length);
+        if (eq < 0)
+            return false;
+        string[] pieces = line[(eq + 1)..].Split(Blanks, StringSplitOptions.RemoveEmptyEntries);
+        return pieces.Length == 0 || !pieces[0].Any(char.IsAsciiDigit);
     }
 
     /// <summary>Radius in km; of a value AxB the part before "x"; 0 when missing or unreadable.</summary>

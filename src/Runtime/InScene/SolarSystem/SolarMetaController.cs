@@ -202,6 +202,12 @@ public class SolarMetaController : SceneComponent
             old.PausedSet(true);
             next.PrimaryControllerSet(null);
             next.PausedSet(false);
+            // The keys act on the system that is shown, not on the one that was paused and hidden.
+            if (debugKeys)
+            {
+                old.debugKeys = false;
+                next.debugKeys = true;
+            }
         }
         if (primary != bodyCode)
             displays[primary]?.ActiveSet(false);

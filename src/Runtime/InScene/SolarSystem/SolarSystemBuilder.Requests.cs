@@ -32,7 +32,7 @@ public partial class SolarSystemBuilder
     {
         ArgumentNullException.ThrowIfNull(coeReq);
         string uri = JPLReqUri(coeReq);
-        ReplyRequest web = (replySource ?? ReplySources.Current).Get(uri);
+        ReplyRequest web = Send(uri);
         inFlight = web;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "send request {0}/{1}", reqNum, requests.Count));
         reqNum++;
@@ -48,8 +48,12 @@ public partial class SolarSystemBuilder
             switch (web.Status)
             {
                 case ReplyStatus.Success:
-                    Log.Info(label + ":\nReceived: " + web.Text);
-                    JPLResponseHandler(coeReq, web.Text!);
+                    Log.Info(label + ":\nReceived: " + LoggedHead(web.Text!));
+                    // A reply for another body than the one asked for is no answer to the request.
+                    if (ReplyTargetProblem(coeReq, web.Text!) is string other)
+                        Log.Error(label + ": Error: " + other + BuildStopped(coeReq));
+                    else
+                        JPLResponseHandler(coeReq, web.Text!);
                     break;
                 case ReplyStatus.ProtocolError:
                     Log.Error(label + ": HTTP Error: " + web.Error + BuildStopped(coeReq));
@@ -68,6 +72,30 @@ public partial class SolarSystemBuilder
     }
 
     private bool ReplyArrived() => inFlight == null || inFlight.IsDone;
+
+    /// <summary>The GET of the address; a source that throws gives a failed request, so that the build stops with its line rather than waiting.</summary>
+    private ReplyRequest Send(string uri)
+    {
+        try
+        {
+            return (replySource ?? ReplySources.Current).Get(uri);
+        }
+        catch (Exception e)
+        {
+            var failed = new ReplyRequest(uri);
+            failed.Fail(ReplyStatus.ConnectionError, e.GetType().Name + ": " + e.Message);
+            return failed;
+        }
+    }
+
+    /// <summary>The most of a reply's text the log takes: a reply is a few kilobytes, and one near the size cap is no reply to keep whole.</summary>
+    public const int MaxLoggedReplyChars = 16 * 1024;
+
+    /// <summary>The reply as logged: whole up to <see cref="MaxLoggedReplyChars"/>, else its head and its length.</summary>
+    private static string LoggedHead(string reply) => reply.Length <= MaxLoggedReplyChars
+        ? reply
+        : string.Format(CultureInfo.InvariantCulture, "{0}\n[... the reply has {1} characters; the first {2} are logged]",
+            reply[..MaxLoggedReplyChars], reply.Length, MaxLoggedReplyChars);
 
     private string BuildStopped(COERequest coeReq) => string.Format(CultureInfo.InvariantCulture,
         ". The build stops at {0}; {1} requests stay queued", Describe(coeReq), requests.Count);
@@ -120,22 +148,29 @@ public partial class SolarSystemBuilder
         return (next.Year, next.Month, next.Day);
     }
 
-    /// <summary>Logs the end of the build and starts its controllers.</summary>
+    /// <summary>Logs the end of the build, sets its systems up in the units of their bodies and starts their controllers.</summary>
     public void JPLRequestsComplete()
     {
         Log.Info("ALL REQUESTS COMPLETE");
+        HeldScale();
         HeldRelease();
     }
 
-    /// <summary>Empties the queue and gives up a request in flight, so that a new build is accepted.</summary>
+    /// <summary>
+    /// Empties the queue and gives up a request in flight, so that a new build is accepted. A build
+    /// that had not completed (it failed, or is given up now) is destroyed with what it made: its
+    /// controllers would never start.
+    /// </summary>
     public void RequestsClear()
     {
         requests.Clear();
-        if (inFlight == null)
-            return;
-        ReplyRequest given = inFlight;
-        inFlight = null;
-        given.Dispose();
+        if (inFlight != null)
+        {
+            ReplyRequest given = inFlight;
+            inFlight = null;
+            given.Dispose();
+        }
+        HeldDestroy();
     }
 
     /// <summary>A request in flight is given up with its builder.</summary>

@@ -14,7 +14,8 @@ namespace Runtime.InScene.SolarSystem;
 /// a <see cref="SolarMetaController"/>; then the service is asked for one body at a time, and each
 /// reply fills its body with osculating elements at the build date and its mass, radius and spin.
 /// The controllers it makes are held (their objects inactive) until every body is filled, so none
-/// starts on bodies without data; a build that stops on a failed request leaves them held.
+/// starts on bodies without data; they are then set up in the units of their bodies. A build that
+/// stops on a failed request leaves them held until <see cref="RequestsClear"/> destroys them.
 /// </summary>
 public partial class SolarSystemBuilder : SceneComponent
 {
@@ -75,9 +76,9 @@ public partial class SolarSystemBuilder : SceneComponent
     public double startEpochJD;
     /// <summary>Radius given to a body whose reply has none.</summary>
     public double MIN_RADIUS_KM = 20;
-    /// <summary>Not read by the builder.</summary>
+    /// <summary>Scene size of the displays the builder sets up (<see cref="ScaleSystem"/>).</summary>
     public float MAX_SCENE_DIM = 10000;
-    /// <summary>Not read by the builder.</summary>
+    /// <summary>Game seconds for one turn of a system's reference orbit, as the builder sets it up (<see cref="ScaleSystem"/>).</summary>
     public float GAMESEC_PER_ORBIT = 120;
     /// <summary>Requests sent so far.</summary>
     public int reqNum;
@@ -107,11 +108,6 @@ public partial class SolarSystemBuilder : SceneComponent
     /// <summary>KEPLER for any non-zero value, else GRAVITY.</summary>
     public static OrxPhysicsCore.Propagator OrxPropagator(int p) => p != 0 ? OrxPhysicsCore.Propagator.KEPLER : OrxPhysicsCore.Propagator.GRAVITY;
 
-    /// <summary>Does nothing.</summary>
-    public void ScaleSystem(ZelController controller)
-    {
-    }
-
     protected override void OnWake()
     {
         if (ReplySources.LiveEndpoint is string live)
@@ -138,6 +134,8 @@ public partial class SolarSystemBuilder : SceneComponent
         ClampSatellites();
         startEpochJD = TimeUtils.JulianDate(year, month, day, 0);
         held.Clear();
+        heldLooks.Clear();
+        filled.Clear();
 
         (SceneObject solarObject, SceneObject solarDisplay) = HeldPair("SolarSystem");
         SceneObject sun = SunCreate(solarDisplay);
@@ -211,6 +209,7 @@ public partial class SolarSystemBuilder : SceneComponent
         (SceneObject controller, SceneObject display) = ZelTools.ControllerDisplayPair(Scene, prefix, VyrUnits.Units.SI_km);
         controller.SetActive(false);
         held.Add(controller);
+        heldLooks.Add(SystemLook.Of(controller.Get<ZelController>()!, display.Get<ZelDisplay>()!));
         return (controller, display);
     }
 
@@ -232,6 +231,27 @@ public partial class SolarSystemBuilder : SceneComponent
                 o.SetActive(true);
         }
         held.Clear();
+        heldLooks.Clear();
+    }
+
+    /// <summary>Destroys the controllers of a build that never completed, with their displays and bodies, and lets go of its meta controller.</summary>
+    private void HeldDestroy()
+    {
+        if (held.Count == 0)
+            return;
+        ZelDisplay? shown = solarMeta?.orxCamera?.zelDisplay;
+        foreach (SceneObject o in held)
+        {
+            if (SceneObject.Exists(o) && !o.IsDestroyPending)
+                o.Destroy();
+        }
+        held.Clear();
+        heldLooks.Clear();
+        filled.Clear();
+        // The camera looked at the build's display; it looks for another when it has none.
+        if (shown != null && solarMeta!.orxCamera!.zelDisplay == shown)
+            solarMeta.orxCamera.zelDisplay = null;
+        solarMeta = null;
     }
 
     /// <summary>What makes the settings unusable for a build, or null.</summary>

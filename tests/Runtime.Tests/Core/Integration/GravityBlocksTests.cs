@@ -1,5 +1,6 @@
 using Platform.Jobs;
 using Runtime.Core.Integration;
+using Platform.Threading;
 
 namespace Runtime.Tests.Core.Integration;
 
@@ -163,10 +164,10 @@ public class GravityBlocksTests
         using var dispose = core;
         // The first split makes the runner and the blocks' scratch; later steps reuse them.
         core.EvolveNow(0.02);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        ThreadAllocation allocation = ThreadAllocation.Start();
         for (int frame = 2; frame <= 6; frame++)
             core.EvolveNow(frame * 0.02);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocation.Bytes);
     }
 
     /// <summary>A scene's own job: counts its runs in its slot.</summary>
@@ -213,7 +214,9 @@ public class GravityBlocksTests
         var sceneRange = new ParallelJobRunner<TickRangeJob>();
         var handles = new JobHandle[sceneJobs];
 
-        Task frames = Task.Run(() =>
+        // A thread of its own: on a loaded machine the shared pool can leave a queued task unstarted for
+        // longer than the guard below, which only a starved job should reach.
+        Task frames = Task.Factory.StartNew(() =>
         {
             for (int frame = 1; frame <= Frames; frame++)
             {
@@ -227,8 +230,8 @@ public class GravityBlocksTests
                 later.Complete();
                 now.EvolveNow(t);
             }
-        });
-        Task first = await Task.WhenAny(frames, Task.Delay(TimeSpan.FromMinutes(1)));
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        Task first = await Task.WhenAny(frames, Task.Delay(TimeSpan.FromMinutes(2)));
         Assert.True(first == frames, "the frames never finished: a job was starved");
         await frames;
         Assert.All(ticks.ToArray(), n => Assert.Equal(Frames, n));

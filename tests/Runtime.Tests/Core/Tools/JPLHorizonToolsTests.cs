@@ -79,15 +79,26 @@ public class JPLHorizonToolsTests
 
     [Theory]
     [InlineData("Target body name: Earth (399)                     {source: DE441}", "Earth", false)]
+    [InlineData("Target body name: Jupiter Barycenter (5)          {source: DE441}", "Jupiter Barycenter", false)]
     [InlineData("Target body name: 1P/Halley                       {source: JPL#J863/77}", "1P/Halley", false)]
+    [InlineData("Target body name: 1 Ceres (A801 AA)               {source: JPL#48}", "1 Ceres (A801 AA)", false)]
+    [InlineData("Target body name: C/2020 F3 (NEOWISE)             {source: JPL#44}", "C/2020 F3 (NEOWISE)", false)]
+    [InlineData("Target body name: (2023 BU)                       {source: JPL#4}", "(2023 BU)", false)]
     [InlineData("Center body name: Sun (10)", "no name", false)]
     [InlineData("Target body name:", "no name", true)]
     [InlineData("", "no name", false)]
-    public void BodyNameIsTheWordAfterTheLabel(string line, string name, bool logged)
+    public void BodyNameIsTheTargetsNameLessAMajorBodysNumber(string line, string name, bool logged)
     {
         using LogCapture cap = Log.Capture();
         Assert.Equal(name, JPLHorizonTools.BodyName("Ephemeris\n" + line + "\nmore\n"));
         Assert.Equal(logged ? 1 : 0, cap.Errors.Count);
+    }
+
+    [Fact]
+    public void TargetAndCentreNamesAreTheWholeNamesWithoutTheSourceNote()
+    {
+        Assert.Equal(("Earth (399)", "Sun (10)"), (JPLHorizonTools.TargetName(Earth), JPLHorizonTools.CenterName(Earth)));
+        Assert.Equal(("", ""), (JPLHorizonTools.TargetName(EarthPhysical), JPLHorizonTools.CenterName(null)));
     }
 
     [Fact]
@@ -131,15 +142,50 @@ public class JPLHorizonToolsTests
     }
 
     [Theory]
-    [InlineData("Header only", "No GM in the reply: no mass")]
-    [InlineData("GM, km^3/s^2 = n.a.", "skipped parse of mass 'n.a.' is not a number")]
-    [InlineData("GM, km^3/s^2 =", "skipped parse of mass no value after GM=")]
-    [InlineData("GM, km^3/s^2 : 398600", "skipped parse of mass no '=' after GM in 'GM, km^3/s^2 : 398600'")]
-    public void MassThatIsMissingOrUnreadableIsAFailure(string line, string error)
+    [InlineData("Header only", "No GM in the reply: Earth (399) is massless")]
+    [InlineData("GM, km^3/s^2 = n.a.", "Earth (399): the reply gives no mass (GM, km^3/s^2 = n.a.); it is massless")]
+    [InlineData("  GM= n.a.                RAD= 5.5", "Earth (399): the reply gives no mass (GM= n.a.                RAD= 5.5); it is massless")]
+    [InlineData("GM, km^3/s^2 =", "Earth (399): the reply gives no mass (GM, km^3/s^2 =); it is massless")]
+    public void AMassThatIsNotGivenIsZeroWithAnInformationLine(string line, string info)
+    {
+        using LogCapture cap = Log.Capture();
+        Assert.Equal(0, JPLHorizonTools.Mass(Header + "\n" + line + "\n"));
+        Assert.Equal([info], cap.Infos);
+        Assert.Empty(cap.Errors);
+    }
+
+    [Theory]
+    [InlineData("GM, km^3/s^2 : 398600", "Earth (399): skipped parse of mass no '=' after GM in 'GM, km^3/s^2 : 398600'")]
+    [InlineData("GM, km^3/s^2 = 3986x00", "Earth (399): skipped parse of mass '3986x00' is not a number")]
+    [InlineData("GM, km^3/s^2 = 1e999", "Earth (399): skipped parse of mass '1e999' is not a number")]
+    [InlineData("GM, km^3/s^2 = 0", "Earth (399): GM = 0 km^3/s^2 is no mass (it must be above 0 and at most 1E+13); the reply is refused")]
+    [InlineData("GM, km^3/s^2 = -398600.4", "Earth (399): GM = -398600.4 km^3/s^2 is no mass (it must be above 0 and at most 1E+13); the reply is refused")]
+    [InlineData("GM, km^3/s^2 = 1.3e300", "Earth (399): GM = 1.3E+300 km^3/s^2 is no mass (it must be above 0 and at most 1E+13); the reply is refused")]
+    public void AMassThatDoesNotReadOrIsNoMassIsRefusedNamingTheBody(string line, string error)
     {
         using LogCapture cap = Log.Capture();
         Assert.True(double.IsNaN(JPLHorizonTools.Mass(Header + "\n" + line + "\n")));
         Assert.Equal([error], cap.Errors);
+    }
+
+    [Theory]
+    [InlineData("A = 1.495928633808003E+08", "A = 1E+308", "Earth (399): A = 1E+308 km is no semi-major axis (its size must be above 0 and at most 1E+14 km); the reply is refused")]
+    [InlineData("A = 1.495928633808003E+08", "A = 0", "Earth (399): A = 0 km is no semi-major axis (its size must be above 0 and at most 1E+14 km); the reply is refused")]
+    [InlineData("A = 1.495928633808003E+08", "A = -2E+14", "Earth (399): A = -200000000000000 km is no semi-major axis (its size must be above 0 and at most 1E+14 km); the reply is refused")]
+    [InlineData("EC= 1.670912203473868E-02", "EC= -0.1", "Earth (399): EC = -0.1 is no eccentricity; the reply is refused")]
+    public void ElementsThatAreNoOrbitAreRefusedNamingTheBody(string from, string to, string error)
+    {
+        using LogCapture cap = Log.Capture();
+        Assert.Null(JPLHorizonTools.HorizonResponseToBID(Earth.Replace(from, to, StringComparison.Ordinal)));
+        Assert.Equal([error], cap.Errors);
+    }
+
+    [Fact]
+    public void AHyperbolicOrbitsNegativeAxisIsAnOrbit()
+    {
+        string hyperbola = Earth.Replace("EC= 1.670912203473868E-02", "EC= 1.2", StringComparison.Ordinal)
+            .Replace("A = 1.495928633808003E+08", "A = -3.4E+08", StringComparison.Ordinal);
+        Assert.Equal(-3.4e8, JPLHorizonTools.HorizonResponseToBID(hyperbola)!.a);
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Platform.Rendering;
 using Runtime.InScene;
 using Runtime.InScene.Display;
 using Runtime.InScene.Particles;
+using Platform.Threading;
 
 namespace Runtime.Tests.InScene.Particles;
 
@@ -171,9 +172,9 @@ public class DustInitTests
                 start[i] = double.Atan2(particles.pJob.r[i].y, particles.pJob.r[i].x);
 
             rig.Frames(60);
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            ThreadAllocation allocation = ThreadAllocation.Start();
             rig.Frames(60);
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(0, allocation.Bytes);
 
             double turned = particles.ParticleTime() - t0;
             // Two seconds of a minute-long orbit.

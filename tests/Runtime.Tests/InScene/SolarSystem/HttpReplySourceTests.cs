@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using Runtime.InScene.SolarSystem;
@@ -13,15 +12,13 @@ namespace Runtime.Tests.InScene.SolarSystem;
 [Collection(LoopbackCollection.Name)]
 public class HttpReplySourceTests
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+    // Only a hang trips it: a loopback request takes milliseconds.
+    internal static readonly TimeSpan HangBound = TimeSpan.FromMinutes(2);
 
-    /// <summary>Waits (bounded) for the request to complete.</summary>
+    /// <summary>Waits for the request to complete.</summary>
     private static ReplyRequest Completed(ReplyRequest request)
     {
-        var clock = Stopwatch.StartNew();
-        while (!request.IsDone && clock.Elapsed < Patience)
-            Thread.Sleep(2);
-        Assert.True(request.IsDone, "the request did not complete within " + Patience);
+        Assert.True(request.Wait(HangBound), "the request never completed");
         return request;
     }
 
@@ -86,7 +83,8 @@ public class HttpReplySourceTests
     [Fact]
     public void ASlowReplyPastTheTimeoutIsAConnectionError()
     {
-        using var server = new LoopbackServer(_ => new ServerAnswer(Body: "late"u8.ToArray(), DelayMs: 5000));
+        // The reply is held until the server stops, so however slow the machine, the timeout comes first.
+        using var server = new LoopbackServer(_ => new ServerAnswer(Body: "late"u8.ToArray(), DelayMs: int.MaxValue));
         using var source = new HttpReplySource(TimeSpan.FromMilliseconds(300));
         using ReplyRequest request = Completed(source.Get(server.Endpoint));
         Assert.Equal((ReplyStatus.ConnectionError, "Request timeout after 0.3 s"), (request.Status, request.Error));
@@ -127,20 +125,9 @@ public class HttpReplySourceTests
                 return new ServerAnswer(404, "Not Found");
             return stored.Status == ReplyStatus.Success ? ServerAnswer.Text(stored.Text!) : new ServerAnswer(404, "Not Found");
         });
-        using var source = new HttpReplySource();
-        using var rig = new SolarRig();
-        rig.Planets((2, 1), (3, 0), (4, 0));
-        rig.Builder.replySource = source;
-        rig.Builder.endpoint = server.Endpoint;
-        rig.Load();
-        using LogCapture cap = Log.Capture();
-        rig.Builder.BodiesAddToScene();
-        var clock = Stopwatch.StartNew();
-        while (rig.Builder.RequestsPending() && cap.Errors.Count == 0 && clock.Elapsed < Patience)
-        {
-            rig.Frames(1);
-            Thread.Sleep(2);
-        }
+        using var build = new HttpBuild(server, (2, 1), (3, 0), (4, 0));
+        build.Frames(10);
+        (SolarRig rig, LogCapture cap) = (build.Rig, build.Log);
         Assert.Equal(3, server.Targets.Count);
         Assert.Single(cap.Errors);
         Assert.StartsWith("horizons.api?format=text&COMMAND='499'&", cap.Errors[0], StringComparison.Ordinal);

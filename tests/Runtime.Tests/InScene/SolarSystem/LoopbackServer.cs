@@ -5,9 +5,13 @@ using System.Text;
 namespace Runtime.Tests.InScene.SolarSystem;
 
 /// <summary>What the test server does with one request.</summary>
-public sealed record ServerAnswer(int Status = 200, string Reason = "OK", byte[]? Body = null, bool Close = false, int DelayMs = 0, long? ClaimedLength = null)
+public sealed record ServerAnswer(int Status = 200, string Reason = "OK", byte[]? Body = null, bool Close = false, int DelayMs = 0, long? ClaimedLength = null,
+    string? Location = null)
 {
     public static ServerAnswer Text(string body) => new(Body: Encoding.UTF8.GetBytes(body));
+
+    /// <summary>A redirect to <paramref name="location"/>.</summary>
+    public static ServerAnswer Redirect(string location) => new(302, "Found", Location: location);
 }
 
 /// <summary>
@@ -88,8 +92,9 @@ internal sealed class LoopbackServer : IDisposable
                     return;
                 byte[] body = answer.Body ?? [];
                 string head = string.Format(CultureInfo.InvariantCulture,
-                    "HTTP/1.1 {0} {1}\r\nContent-Type: text/plain\r\nContent-Length: {2}\r\nConnection: close\r\n\r\n",
-                    answer.Status, answer.Reason, answer.ClaimedLength ?? body.Length);
+                    "HTTP/1.1 {0} {1}\r\nContent-Type: text/plain\r\nContent-Length: {2}\r\n{3}Connection: close\r\n\r\n",
+                    answer.Status, answer.Reason, answer.ClaimedLength ?? body.Length,
+                    answer.Location == null ? "" : "Location: " + answer.Location + "\r\n");
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(head), stop.Token).ConfigureAwait(false);
                 if (answer.ClaimedLength == null)
                     await stream.WriteAsync(body, stop.Token).ConfigureAwait(false);

@@ -192,7 +192,8 @@ internal static class ReplyStoreMaker
     /// <summary>
     /// A moon's mean elements moved to <paramref name="jd"/> (the mean longitude at the sidereal rate,
     /// ω forward and the node backward at their published periods) and turned from their reference
-    /// plane into the ecliptic of J2000 through the position and velocity they give.
+    /// plane into the ecliptic of J2000 through the position and velocity they give. The semi-major
+    /// axis is the one whose two-body orbit keeps the published period (<see cref="KeplerAxis"/>).
     /// </summary>
     public static Elements MoonElements(Moon moon, double jd)
     {
@@ -202,7 +203,7 @@ internal static class ReplyStoreMaker
         double longitude = moon.node + moon.w + moon.m + moon.n * dt;
         double m = longitude - node - w;
         double mu = PlanetBodies[moon.planet].mass * 1e24 * G + moon.gm;
-        (Vector3d r, Vector3d v) = State(moon.a, moon.e, moon.i, node, w, m, mu);
+        (Vector3d r, Vector3d v) = State(KeplerAxis(moon), moon.e, moon.i, node, w, m, mu);
         if (!double.IsNaN(moon.poleRA))
         {
             (Vector3d x, Vector3d y, Vector3d z) = LaplaceFrame(moon.poleRA, moon.poleDec);
@@ -210,6 +211,19 @@ internal static class ReplyStoreMaker
             v = EquatorToEcliptic(v.x * x + v.y * y + v.z * z);
         }
         return ElementsOf(r, v, mu);
+    }
+
+    /// <summary>
+    /// The semi-major axis (km) of the two-body orbit about G·(M + m) whose period is the moon's
+    /// published sidereal one. The published mean distance is no osculating one: the Sun's pull on the
+    /// Moon and the planets' oblateness on the others make a moon at that distance circle at another
+    /// rate than two-body motion would (the Moon's 384,400 km gives 27.284 d, not 27.322 d).
+    /// </summary>
+    public static double KeplerAxis(Moon moon)
+    {
+        double n = moon.n * Deg / 86400;
+        double mu = PlanetBodies[moon.planet].mass * 1e24 * G + moon.gm;
+        return double.Cbrt(mu / (n * n));
     }
 
     public static Elements SmallBodyElements(SmallBody body, double jd)

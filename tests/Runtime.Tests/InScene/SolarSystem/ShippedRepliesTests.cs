@@ -113,6 +113,9 @@ public class ShippedRepliesTests
         { "504", "599", 1898.187e24, 16.69 },
     };
 
+    // The table's periods are rounded to 4 or 5 digits: Io's 1.769 d is 1.769138 d (7.8e-5).
+    private const double PublishedRounding = 1e-4;
+
     /// <summary>Kepler's third law with the stored semi-major axis, the planet's mass and the moon's GM gives the published period.</summary>
     [Theory]
     [MemberData(nameof(MoonPeriods))]
@@ -122,7 +125,7 @@ public class ShippedRepliesTests
         BodyInitData bid = JPLHorizonTools.HorizonResponseToBID(reply)!;
         double mu = planetMass * G + JPLHorizonTools.Mass(reply) * G;
         double period = 2 * double.Pi * double.Sqrt(bid.a * bid.a * bid.a / mu) / 86400;
-        Assert.InRange(period / periodDays - 1, -0.005, 0.005);
+        Assert.InRange(period / periodDays - 1, -PublishedRounding, PublishedRounding);
     }
 
     public static TheoryData<string, string, double, double> MoonTilts => new()

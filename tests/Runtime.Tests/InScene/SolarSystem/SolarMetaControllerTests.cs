@@ -7,6 +7,7 @@ using Runtime.InScene;
 using Runtime.InScene.Display;
 using Runtime.InScene.SolarSystem;
 using Runtime.Math;
+using Platform.Threading;
 
 namespace Runtime.Tests.InScene.SolarSystem;
 
@@ -194,6 +195,34 @@ public class SolarMetaControllerTests
     }
 
     [Fact]
+    public void WithOnlyThePrimaryRunningTheDebugKeysFollowTheShownSystem()
+    {
+        using SolarRig rig = Built(r => r.Builder.solarMeta!.runAllControllers = false, (2, 1));
+        ZelController sun = rig.Controller("SolarSystem");
+        ZelController earth = rig.Controller("EarthSystem");
+        Tap(rig, Key.F3);
+        Assert.Equal((false, true), (sun.debugKeys, earth.debugKeys));
+
+        // P pauses the shown system; the hidden one stays paused.
+        Tap(rig, Key.P);
+        Assert.Equal((true, true), (sun.paused, earth.paused));
+        double stopped = earth.elapsedWorldTime;
+        rig.Frames(3);
+        Assert.Equal(stopped, earth.elapsedWorldTime);
+        Tap(rig, Key.P);
+        Assert.Equal((true, false), (sun.paused, earth.paused));
+        Assert.True(earth.elapsedWorldTime > stopped);
+
+        // The zoom keys too.
+        Tap(rig, Key.Digit3);
+        Assert.Equal((0, 2), (sun.timeZoom, earth.timeZoom));
+
+        Tap(rig, Key.F10);
+        Assert.Equal((true, false), (sun.debugKeys, earth.debugKeys));
+        Assert.Equal((false, true), (sun.paused, earth.paused));
+    }
+
+    [Fact]
     public void ARefusedTimeHandOverIsReported()
     {
         // Under gravity the Earth's system cannot jump in time.
@@ -271,8 +300,8 @@ public class SolarMetaControllerTests
         Assert.Equal(TimeUtils.JDTimeFormattedYD(sun.JDTime()), meta.timeText!.Text);
         Assert.StartsWith("2024 days=", meta.timeText.Text, StringComparison.Ordinal);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        ThreadAllocation allocation = ThreadAllocation.Start();
         rig.Frames(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocation.Bytes);
     }
 }

@@ -67,6 +67,24 @@ internal sealed class SolarRig : IDisposable
 
     public void Load() => Player.LoadScene(Scene);
 
+    /// <summary>Loads the scene, builds with the log captured from the build's start, and runs two frames past its end.</summary>
+    public LogCapture BuildAndRun()
+    {
+        Load();
+        LogCapture cap = Log.Capture();
+        Builder.BodiesAddToScene();
+        FramesUntilBuilt();
+        Frames(2);
+        return cap;
+    }
+
+    /// <summary>Loads the scene and starts the build.</summary>
+    public void LoadAndBuild()
+    {
+        Load();
+        Builder.BodiesAddToScene();
+    }
+
     public int Frames(int count, Action<int, Platform.Input.InputState>? beforeFrame = null) => Player.RunFrames(count, Frame, beforeFrame);
 
     /// <summary>Chooses planets (index, moons) to build.</summary>
@@ -110,6 +128,7 @@ internal sealed class TestReplySource : IReplySource
     private readonly Dictionary<string, string> replies = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (ReplyStatus kind, string error)> failures = new(StringComparer.Ordinal);
     private readonly List<(ReplyRequest request, string command)> held = [];
+    private readonly HashSet<string> throws = new(StringComparer.Ordinal);
 
     public List<string> Asked { get; } = [];
 
@@ -122,12 +141,24 @@ internal sealed class TestReplySource : IReplySource
 
     public void Fail(string command, ReplyStatus kind, string error) => failures[command] = (kind, error);
 
+    /// <summary>Answers <paramref name="command"/> from the store again.</summary>
+    public void Mend(string command)
+    {
+        failures.Remove(command);
+        replies.Remove(command);
+    }
+
     /// <summary>The COMMAND of an address, unescaped and unquoted.</summary>
     public static string Command(string uri) => StoredReplySource.Query(uri).GetValueOrDefault("COMMAND", "");
+
+    /// <summary>Get throws for <paramref name="command"/>, as a faulty source might.</summary>
+    public void Throw(string command) => throws.Add(command);
 
     public ReplyRequest Get(string uri)
     {
         Asked.Add(uri);
+        if (throws.Contains(Command(uri)))
+            throw new InvalidOperationException("the source broke on " + Command(uri));
         var request = new ReplyRequest(uri);
         Requests.Add(request);
         if (Hold)

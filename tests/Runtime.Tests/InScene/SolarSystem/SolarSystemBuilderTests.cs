@@ -135,9 +135,15 @@ public class SolarSystemBuilderTests
         ZelBody earth = rig.Body("Earth");
         BodyInitData expected = JPLHorizonTools.HorizonResponseToBID(reply)!;
         Assert.Equal((BodyInitData.InitDataType.COE, VyrUnits.Units.SI_km), (earth.bodyInitData.initData, earth.bodyInitData.units));
-        Assert.Equal((expected.a, expected.eccentricity, expected.inclination, expected.omega_uc, expected.omega_lc, expected.nu),
-            (earth.bodyInitData.a, earth.bodyInitData.eccentricity, earth.bodyInitData.inclination,
+        Assert.Equal((expected.eccentricity, expected.inclination, expected.omega_uc, expected.omega_lc, expected.nu),
+            (earth.bodyInitData.eccentricity, earth.bodyInitData.inclination,
              earth.bodyInitData.omega_uc, earth.bodyInitData.omega_lc, earth.bodyInitData.nu));
+        // The reply's period ("PR=") about the Sun's pull alone, which is what the Earth flies about
+        // (the Sun's mass times G and the store's GM of the Sun differ by 7e-7).
+        double period = double.Parse(reply[(reply.IndexOf("PR=", StringComparison.Ordinal) + 3)..].Split('\n')[0], CultureInfo.InvariantCulture);
+        double sunGM = SunMass * VyrUnits.NEWTONS_G_KM;
+        Assert.Equal(double.Cbrt(sunGM * double.Pow(period / (2 * double.Pi), 2)), earth.bodyInitData.a, 1e-6 * expected.a);
+        Assert.True(earth.bodyInitData.a < expected.a);
         Assert.Equal(TimeUtils.JulianDate(2024, 1, 1, 0), earth.bodyInitData.startEpochJD);
         Assert.Equal(5.97237e24, earth.mass, 5.97237e24 * 1e-9);
         Assert.Equal(6371.0084, earth.radius);
@@ -185,6 +191,53 @@ public class SolarSystemBuilderTests
     }
 
     [Fact]
+    public void TheBuilderSetsUpItsSystemsInTheUnitsOfTheirBodies()
+    {
+        using var rig = new SolarRig();
+        rig.Planets((2, 1), (4, 4), (7, 0));
+        rig.LoadAndBuild();
+        rig.FramesUntilBuilt();
+        rig.Frames(2);
+        ZelController sun = rig.Controller("SolarSystem");
+        ZelController earth = rig.Controller("EarthSystem");
+        ZelController jupiter = rig.Controller("JupiterSystem");
+        // A turn of the reference orbit in 120 game seconds: the year for the Sun's system (sidereal,
+        // 365.2564 d), the outermost moon's published sidereal period for a planet's.
+        double perOrbit = rig.Builder.GAMESEC_PER_ORBIT / 86400.0;
+        Assert.Equal(365.2564, sun.worldTimePerGameSec * perOrbit, 0.01);
+        Assert.Equal(360 / 13.176358, earth.worldTimePerGameSec * perOrbit, 1e-4);
+        Assert.Equal(360 / 21.5710728, jupiter.worldTimePerGameSec * perOrbit, 1e-4);
+        // A display 10,000 scene units across holds its system's widest orbit: Neptune's aphelion
+        // (30.33 AU), Callisto's apoapsis (1,896,600 km).
+        ZelDisplay sunDisplay = rig.Object("SolarSystemDisplay").Get<ZelDisplay>()!;
+        Assert.Equal(10000f, sunDisplay.maxSceneDimension);
+        Assert.Equal(5000, sunDisplay.scale * 30.33 * AstronomicalUnitKm, 5000 * 1e-3);
+        Assert.Equal(5000, rig.Object("JupiterSystemDisplay").Get<ZelDisplay>()!.scale * 1896600.0, 5000 * 2e-3);
+        Assert.InRange((rig.Object("Neptune").Position - rig.Object("Sun").Position).Length(), 4900f, 5000f);
+    }
+
+    [Fact]
+    public void WhatTheSceneSetsItselfOnABuildsSystemsStays()
+    {
+        using var rig = new SolarRig();
+        rig.Planets((2, 1));
+        rig.LoadAndBuild();
+        ZelController earth = rig.Controller("EarthSystem");
+        ZelDisplay earthDisplay = rig.Object("EarthSystemDisplay").Get<ZelDisplay>()!;
+        earth.orbitScale = 1000;
+        earth.timeScale = ZelController.TimeScale.WORLD;
+        earth.worldSecPerGameSec = 3600;
+        earthDisplay.scale = 0.01f;
+        rig.FramesUntilBuilt();
+        rig.Frames(2);
+        Assert.Equal((1000.0, ZelController.TimeScale.WORLD, 3600.0, 0.01f),
+            (earth.orbitScale, earth.timeScale, earth.worldTimePerGameSec, earthDisplay.scale));
+        // What it left is the build's: the Earth's mass, the scene size.
+        Assert.Equal(rig.Body("EarthSystem").mass, earth.orbitMass);
+        Assert.Equal(rig.Builder.MAX_SCENE_DIM, earthDisplay.maxSceneDimension);
+    }
+
+    [Fact]
     public void ABuildWithNothingChosenCompletesAtOnceWithTheSunAlone()
     {
         using var rig = new SolarRig();
@@ -197,6 +250,7 @@ public class SolarSystemBuilderTests
         ZelController sun = rig.Controller("SolarSystem");
         Assert.True(sun.IsSetup());
         Assert.Equal(0, rig.Body("Sun").Id());
+        Assert.Equal((AstronomicalUnitKm, SunMass), (sun.orbitScale, sun.orbitMass));
         Assert.Empty(rig.Source.Asked);
         Assert.Empty(cap.Errors);
     }
@@ -266,11 +320,16 @@ public class SolarSystemBuilderTests
 
     [Theory]
     [MemberData(nameof(Failures))]
+    [InlineData(ReplyStatus.InProgress, "", ": Error: InvalidOperationException: the source broke on 301")]
     public void AFailedRequestStopsTheBuildWithTheRestQueuedAndNoControllerRunning(ReplyStatus kind, string error, string line)
     {
         using var rig = new SolarRig();
         rig.Planets((2, 1), (3, 2));
-        rig.Source.Fail("301", kind, error);
+        // In progress stands for a source that throws.
+        if (kind == ReplyStatus.InProgress)
+            rig.Source.Throw("301");
+        else
+            rig.Source.Fail("301", kind, error);
         rig.Load();
         using LogCapture cap = Log.Capture();
         rig.Builder.BodiesAddToScene();
@@ -288,6 +347,50 @@ public class SolarSystemBuilderTests
         cap.Clear();
         rig.Builder.BodiesAddToScene();
         Assert.Equal(["Requests still pending. Try again once completed."], cap.Errors);
+    }
+
+    /// <summary>The names of the scene's objects that carry a <typeparamref name="T"/>, in hierarchy order; the templates left out.</summary>
+    private static string[] NamesOf<T>(SolarRig rig) where T : SceneComponent
+    {
+        var found = new List<T>();
+        rig.Scene.FindAll(found, includeInactive: true);
+        return [.. found.Select(c => c.Owner.Name).Where(n => !n.EndsWith(" template", StringComparison.Ordinal))];
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void RequestsClearDestroysWhatAnUnfinishedBuildMadeAndARetryBuildsOneSystem(bool inFlight)
+    {
+        using var rig = new SolarRig(withCamera: true);
+        rig.Planets((2, 1), (3, 0));
+        // A build that failed on the Moon, or one still waiting for it.
+        if (inFlight)
+            rig.Source.Hold = true;
+        else
+            rig.Source.Fail("301", ReplyStatus.ConnectionError, "Connection refused");
+        rig.Load();
+        using LogCapture cap = Log.Capture();
+        rig.Builder.BodiesAddToScene();
+        rig.Frames(5);
+        rig.Builder.RequestsClear();
+        rig.Frames(1);
+        Assert.Empty(NamesOf<ZelController>(rig));
+        Assert.Empty(NamesOf<ZelBody>(rig));
+        Assert.Null(rig.Builder.solarMeta);
+
+        rig.Source.Mend("301");
+        rig.Source.ReleaseAll();
+        cap.Clear();
+        rig.Builder.BodiesAddToScene();
+        rig.FramesUntilBuilt();
+        rig.Frames(2);
+        Assert.Empty(cap.Errors);
+        Assert.Equal(["SolarSystemController", "EarthSystemController"], NamesOf<ZelController>(rig));
+        Assert.Equal(["Sun", "Earth", "EarthSystem", "Moon", "Mars"], NamesOf<ZelBody>(rig));
+        Assert.True(rig.Controller("SolarSystem").IsSetup() && rig.Controller("EarthSystem").IsSetup());
+        Assert.Equal(3, rig.Controller("SolarSystem").OrxCore()!.NumBodies());
+        Assert.Same(rig.Object("SolarSystemDisplay").Get<ZelDisplay>(), rig.Camera!.zelDisplay);
     }
 
     [Fact]
@@ -344,12 +447,12 @@ public class SolarSystemBuilderTests
         // Asked twice, never a third time; Ceres after it all the same.
         Assert.Equal(["DES=1P", "DES=2000001", "DES=1P;CAP;NOFRAG"], rig.Source.Asked.Select(TestReplySource.Command));
         Assert.Equal(["Did not find start tag $$SOE", "could not fulfill request: small body 1P is left out of the system"], cap.Errors);
-        // The system runs without it: the Sun and Ceres (named as the reply names it).
+        // The system runs without it: the Sun and Ceres (named as the reply names its target).
         ZelController sun = rig.Controller("SolarSystem");
         Assert.True(sun.IsSetup());
-        Assert.Equal(["Sun", "1"], sun.Owner.Get<ZelController>()!.Displays()[0].Owner.Children[0].Children
+        Assert.Equal(["Sun", "1 Ceres (A801 AA)"], sun.Owner.Get<ZelController>()!.Displays()[0].Owner.Children[0].Children
             .Prepend(rig.Object("Sun")).Select(o => o.Name));
-        Assert.True(rig.Body("1").Id() >= 0);
+        Assert.True(rig.Body("1 Ceres (A801 AA)").Id() >= 0);
     }
 
     [Fact]
@@ -401,7 +504,6 @@ public class SolarSystemBuilderTests
     public static TheoryData<string, string, string> ReplyFaults => new()
     {
         { "no elements", "$$SOE", "Did not find start tag $$SOE" },
-        { "no mass", "GM, km^3/s^2", "No GM in the reply: no mass" },
     };
 
     [Theory]
@@ -424,6 +526,69 @@ public class SolarSystemBuilderTests
         Assert.True(sun.IsSetup());
         Assert.True(rig.Body("Mars").Id() >= 0);
         Assert.Equal(2, sun.OrxCore()!.NumBodies());
+    }
+
+    /// <summary>The reply with its GM line as a live comet reply writes it.</summary>
+    private static string WithoutMass(string reply) => string.Join("\n", reply.Split('\n')
+        .Select(l => l.Contains("GM, km^3/s^2", StringComparison.Ordinal) ? "  GM= n.a.                RAD= 5.5" : l));
+
+    [Fact]
+    public void ABodyWhoseReplyGivesNoMassIsBuiltMassless()
+    {
+        using var rig = new SolarRig();
+        rig.Planets((3, 0));
+        rig.Builder.smallBodies = ["1P"];
+        rig.Source.Reply("DES=1P;CAP;NOFRAG", WithoutMass(StoredReplySource.Shipped.Reply("DES=1P;CAP;NOFRAG", "sun")!));
+        using LogCapture cap = rig.BuildAndRun();
+        Assert.Empty(cap.Errors);
+        Assert.Contains("1P/Halley: the reply gives no mass (GM= n.a.                RAD= 5.5); it is massless", cap.Infos);
+        ZelBody halley = rig.Body("1P/Halley");
+        Assert.Equal((0.0, OrxPhysicsCore.Propagator.KEPLER), (halley.mass, halley.propagator));
+        Assert.True(halley.Id() >= 0);
+        Assert.Equal(3, rig.Controller("SolarSystem").OrxCore()!.NumBodies());
+    }
+
+    [Fact]
+    public void APlanetWhoseReplyGivesNoMassIsBuiltMasslessWithoutItsMoonsSystem()
+    {
+        using var rig = new SolarRig();
+        rig.Planets((3, 2));
+        rig.Source.Reply("499", WithoutMass(StoredReplySource.Shipped.Reply("499", "sun")!));
+        using LogCapture cap = rig.BuildAndRun();
+        // Moons cannot circle a centre without a mass.
+        Assert.Equal(["could not fulfill request: Mars has no mass, so its system is left out"], cap.Errors);
+        Assert.Empty(cap.Warnings);
+        Assert.Equal(0, rig.Body("Mars").mass);
+        Assert.True(rig.Body("Mars").Id() >= 0);
+        // Its moons are neither asked for nor made, and no key shows an empty system.
+        Assert.Equal(["499"], rig.Source.Asked.Select(TestReplySource.Command));
+        Assert.Equal(["SolarSystemController"], NamesOf<ZelController>(rig));
+        Assert.Null(rig.Builder.solarMeta!.controllers[4]);
+    }
+
+    [Theory]
+    [InlineData(BodyType.PLANET, 2, "", "Earth (399)", "Sun (10)", null)]
+    [InlineData(BodyType.PLANET, 2, "", "Mercury (199)", "Sun (10)", "the reply is for Mercury (199), not for Earth")]
+    [InlineData(BodyType.PLANET, 2, "", "Earth-Moon Barycenter (3)", "Sun (10)", "the reply is for Earth-Moon Barycenter (3), not for Earth")]
+    [InlineData(BodyType.SATELLITE, 2, "", "Moon (301)", "Earth (399)", null)]
+    [InlineData(BodyType.SATELLITE, 2, "", "Moon (301)", "Sun (10)", "the reply gives Moon (301) about Sun (10), not about Earth")]
+    [InlineData(BodyType.SATELLITE, 3, "", "Phobos (401)", "", null)]
+    [InlineData(BodyType.SMALL, 0, "1P", "1P/Halley", "Sun (10)", null)]
+    [InlineData(BodyType.SMALL, 0, "1P", "11P/Tempel-Swift-LINEAR", "Sun (10)", "the reply is for 11P/Tempel-Swift-LINEAR, not for small body 1P")]
+    [InlineData(BodyType.SMALL, 0, "2000001", "1 Ceres (A801 AA)", "Sun (10)", null)]
+    [InlineData(BodyType.SMALL, 0, "2000433", "433 Eros (A898 PA)", "Sun (10)", null)]
+    [InlineData(BodyType.SMALL, 0, "2000433", "4330 Vivaldi (1982 UM9)", "Sun (10)", "the reply is for 4330 Vivaldi (1982 UM9), not for small body 2000433")]
+    [InlineData(BodyType.SMALL, 0, "2000001", "Mercury (199)", "Sun (10)", "the reply is for Mercury (199), not for small body 2000001")]
+    [InlineData(BodyType.SMALL, 0, "2023 BU", "(2023 BU)", "Sun (10)", null)]
+    [InlineData(BodyType.SMALL, 0, "C/2020 F3", "C/2020 F3 (NEOWISE)", "Sun (10)", null)]
+    [InlineData(BodyType.SMALL, 0, "1P", "", "Sun (10)", "the reply gives elements but names no target body; small body 1P was asked for")]
+    public void AReplyMustBeForTheBodyAndTheCentreAskedFor(BodyType type, int planet, string small, string target, string centre, string? problem)
+    {
+        string reply = (target.Length > 0 ? "Target body name: " + target + "   {source: JPL#1}\n" : "")
+            + (centre.Length > 0 ? "Center body name: " + centre + "   {source: DE441}\n" : "")
+            + "$$SOE\n";
+        var request = new COERequest { bodyType = type, planet = planet, smallBody = small };
+        Assert.Equal(problem, new SolarSystemBuilder().ReplyTargetProblem(request, reply));
     }
 
     [Fact]
@@ -546,7 +711,7 @@ public class SolarSystemBuilderTests
         Assert.Equal(18, rig.Builder.reqNum);
         Assert.Equal(8 + 2 + 1, rig.Controller("SolarSystem").OrxCore()!.NumBodies());
         Assert.Equal(1 + 4, rig.Controller("JupiterSystem").OrxCore()!.NumBodies());
-        foreach (string name in new[] { "Mercury", "Neptune", "Io", "Callisto", "Phobos", "Moon", "1P/Halley", "1" })
+        foreach (string name in new[] { "Mercury", "Neptune", "Io", "Callisto", "Phobos", "Moon", "1P/Halley", "1 Ceres (A801 AA)" })
             Assert.Equal(OrxPhysicsCore.Propagator.KEPLER, rig.Body(name).propagator);
     }
 }

@@ -3,6 +3,7 @@ using Platform.Scenes;
 using Runtime.InScene;
 using Runtime.InScene.SolarSystem;
 using Runtime.Math;
+using Platform.Threading;
 
 namespace Runtime.Tests.InScene.SolarSystem;
 
@@ -85,9 +86,9 @@ public class SolarSystemToolsTests
         player.LoadScene(scene);
         System.Numerics.Quaternion rotation = lightObject.Rotation;
         player.RunFrames(3, 1.0 / 60);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        ThreadAllocation allocation = ThreadAllocation.Start();
         player.RunFrames(60, 1.0 / 60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocation.Bytes);
         Assert.Equal(rotation, lightObject.Rotation);
         Assert.Equal(LightKind.Directional, light.Kind);
     }

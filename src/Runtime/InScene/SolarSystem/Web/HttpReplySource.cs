@@ -7,7 +7,9 @@ namespace Runtime.InScene.SolarSystem.Web;
 /// GET requests to a live ephemeris service. Each request runs on the thread pool and completes its
 /// <see cref="ReplyRequest"/>: a 2xx answer with its text, any other status as a protocol error
 /// ("HTTP/1.1 404 Not Found"), no answer in time or a failed connection as a connection error, a body
-/// too long or not text as a data-processing error. Nothing waits on the frame thread.
+/// too long or not text as a data-processing error. Redirects are followed to http and https
+/// addresses only (never from https down to http), a few at most; one elsewhere fails the request.
+/// Whatever goes wrong completes the request as failed. Nothing waits on the frame thread.
 /// </summary>
 public sealed class HttpReplySource : IReplySource, IDisposable
 {
@@ -16,6 +18,9 @@ public sealed class HttpReplySource : IReplySource, IDisposable
 
     /// <summary>Replies are a few kilobytes; anything near this is no reply.</summary>
     public const int MaxReplyBytes = 4 * 1024 * 1024;
+
+    /// <summary>Redirects followed for one request; the service itself needs none or one.</summary>
+    public const int MaxRedirects = 5;
 
     private static readonly Encoding StrictUtf8 = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
@@ -31,7 +36,12 @@ public sealed class HttpReplySource : IReplySource, IDisposable
             throw new ArgumentOutOfRangeException(nameof(timeout), timeout, "A request needs some time.");
         Timeout = timeout;
         // The timeout is this source's own, so that it can be told from a request given up.
-        client = new HttpClient { Timeout = System.Threading.Timeout.InfiniteTimeSpan, MaxResponseContentBufferSize = MaxReplyBytes };
+        // Redirects are followed here, not by the handler, which would take any scheme's address for an http one.
+        client = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false })
+        {
+            Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+            MaxResponseContentBufferSize = MaxReplyBytes,
+        };
     }
 
     public TimeSpan Timeout { get; }
@@ -54,14 +64,29 @@ public sealed class HttpReplySource : IReplySource, IDisposable
         using var either = CancellationTokenSource.CreateLinkedTokenSource(timeout.Token, request.GivenUp);
         try
         {
-            using HttpResponseMessage response = await client.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, either.Token).ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode)
+            Uri at = address;
+            for (int redirects = 0; ; redirects++)
             {
-                request.Fail(ReplyStatus.ProtocolError, StatusLine(response));
+                using HttpResponseMessage response = await client.GetAsync(at, HttpCompletionOption.ResponseHeadersRead, either.Token).ConfigureAwait(false);
+                if (IsRedirect(response))
+                {
+                    if (RedirectProblem(response, at, redirects) is (ReplyStatus kind, string problem))
+                    {
+                        request.Fail(kind, problem);
+                        return;
+                    }
+                    at = new Uri(at, response.Headers.Location!);
+                    continue;
+                }
+                if (!response.IsSuccessStatusCode)
+                {
+                    request.Fail(ReplyStatus.ProtocolError, StatusLine(response));
+                    return;
+                }
+                byte[] body = await ReadBodyAsync(response, either.Token).ConfigureAwait(false);
+                request.Succeed(StrictUtf8.GetString(body));
                 return;
             }
-            byte[] body = await ReadBodyAsync(response, either.Token).ConfigureAwait(false);
-            request.Succeed(StrictUtf8.GetString(body));
         }
         catch (OperationCanceledException) when (request.GivenUp.IsCancellationRequested)
         {
@@ -88,6 +113,30 @@ public sealed class HttpReplySource : IReplySource, IDisposable
         {
             request.Fail(ReplyStatus.DataProcessingError, e.Message);
         }
+        catch (Exception e)
+        {
+            // Anything else (a malformed address from the server, say) is a failed request too: a
+            // fault left to the task would leave the build waiting for an answer that never comes.
+            request.Fail(ReplyStatus.ConnectionError, e.GetType().Name + ": " + e.Message);
+        }
+    }
+
+    private static bool IsRedirect(HttpResponseMessage response) => (int)response.StatusCode is >= 300 and < 400 && response.StatusCode != HttpStatusCode.NotModified;
+
+    /// <summary>Why a redirect is not followed (the failure's kind and reason), or null to follow it.</summary>
+    private static (ReplyStatus kind, string reason)? RedirectProblem(HttpResponseMessage response, Uri from, int redirects)
+    {
+        Uri? to = response.Headers.Location;
+        if (to == null)
+            return (ReplyStatus.ProtocolError, StatusLine(response) + " without a Location to go to");
+        if (redirects >= MaxRedirects)
+            return (ReplyStatus.ProtocolError, StatusLine(response) + " after " + MaxRedirects.ToString(CultureInfo.InvariantCulture) + " redirects; no more are followed");
+        Uri next = new(from, to);
+        if (next.Scheme is not ("http" or "https"))
+            return (ReplyStatus.ConnectionError, "Redirected to " + next.OriginalString + ": only http and https addresses are followed");
+        if (from.Scheme == "https" && next.Scheme == "http")
+            return (ReplyStatus.ConnectionError, "Redirected from https to " + next.OriginalString + ": an https request is not followed to http");
+        return null;
     }
 
     /// <summary>The body, refused past <see cref="MaxReplyBytes"/> whether or not the server said its length.</summary>

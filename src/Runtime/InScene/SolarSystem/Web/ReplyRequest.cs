@@ -8,6 +8,7 @@ namespace Runtime.InScene.SolarSystem.Web;
 public sealed class ReplyRequest : IDisposable
 {
     private readonly CancellationTokenSource giveUp = new();
+    private readonly ManualResetEventSlim completed = new(false);
     private volatile ReplyStatus status = ReplyStatus.InProgress;
     private string? text;
     private string error = "";
@@ -30,6 +31,12 @@ public sealed class ReplyRequest : IDisposable
 
     /// <summary>What went wrong, for a request that failed; empty otherwise.</summary>
     public string Error => status is ReplyStatus.InProgress or ReplyStatus.Success ? "" : error;
+
+    /// <summary>
+    /// Blocks until the request completes, at most <paramref name="bound"/>; true when it has. For
+    /// callers off the frame thread (tools, tests): a frame polls <see cref="IsDone"/> instead.
+    /// </summary>
+    public bool Wait(TimeSpan bound) => completed.Wait(bound);
 
     /// <summary>Cancelled when the request is given up, so a source can stop waiting for its answer.</summary>
     public CancellationToken GivenUp => giveUp.Token;
@@ -74,5 +81,6 @@ public sealed class ReplyRequest : IDisposable
             // Written last: a reader that sees the status sees the fields.
             status = kind;
         }
+        completed.Set();
     }
 }
