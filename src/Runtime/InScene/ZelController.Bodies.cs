@@ -197,7 +197,8 @@ public partial class ZelController
 
     /// <summary>
     /// Removes the body from the core when the core is idle (at once, or after the running step). Its
-    /// id and its display objects stay as they are.
+    /// id stays as it is; its display objects stay registered but let go of it (hidden, an orbit
+    /// line emptied), since the core hands the id to the next body it adds.
     /// </summary>
     public void BodyRemove(ZelBody body)
     {
@@ -208,7 +209,7 @@ public partial class ZelController
         orx.PhyLoopCompleteCallbackAdd(removeQueued, body);
     }
 
-    private static void RemoveNow(Orx core, object? arg)
+    private void RemoveNow(Orx core, object? arg)
     {
         var body = (ZelBody)arg!;
         int id = body.Id();
@@ -217,7 +218,11 @@ public partial class ZelController
             Log.Warning("BodyRemove: " + body.Name + " is not in the simulation (id " + id.ToString(CultureInfo.InvariantCulture) + ")");
             return;
         }
-        core.BodyRemove(id);
+        if (!core.BodyRemove(id))
+            return;
+        TrajectoryRemove(id);
+        for (int i = 0; i < sceneDisplays.Count; i++)
+            sceneDisplays[i].BodyReleaseById(id);
     }
 
     /// <summary>

@@ -138,7 +138,7 @@ public static class EarthMapDemo
         var density = new double[countries.Length];
         for (int i = 0; i < countries.Length; i++)
             density[i] = countries[i].Population * 1000.0 / data.AreaKm2[i];
-        Texture earthLook = MapTextures.Earth(data.Raster, data.Zones);
+        Texture earthLook = data.EarthLook;
         Texture population = MapTextures.Population(data.Raster, density);
         map.Earth = new Material("Earth") { Texture = earthLook };
         map.Population = new Material("Population") { Texture = population };

@@ -16,8 +16,8 @@ using Param = Samples.Launch.AscentRocketMultiStage.BoosterParam;
 namespace Scenes.Demos;
 
 /// <summary>
-/// A three-stage rocket with a side booster and a fairing, on a pad at Cape Kennedy on an Earth in
-/// kilometres, flown into a 160 km orbit by the AUTO strategy: Space or the launch button lifts it
+/// A three-stage rocket with a side booster and a fairing, on launch complex 39A at Cape Kennedy on
+/// an Earth in kilometres, flown into a 160 km orbit by the AUTO strategy: Space or the launch button lifts it
 /// off, the camera follows it, and beside the view a plot of its altitude against downrange and a
 /// map of its ground track show the flight; once in orbit both show the orbit's predicted track.
 /// World time runs at 30 seconds a second, so orbit comes some twenty seconds after lift-off; the
@@ -50,6 +50,14 @@ public static class LaunchDemo
 
     /// <summary>The pad stands 50 m above the surface, so the rocket on it is above the ground.</summary>
     public const double PadRadiusKm = 6371.05;
+
+    /// <summary>
+    /// Launch complex 39A, on Florida's Atlantic coast (28°36′30″ N, 80°36′15″ W). The site table's
+    /// Kennedy (28° N, 80° W) lies some 50 km out at sea, where a ground track over the real coastline
+    /// would never cross Florida's coast.
+    /// </summary>
+    public const double PadLatitude = 28.6083;
+    public const double PadLongitude = -80.6042;
 
     /// <summary>Core stages in the order they separate, and the side booster: tonnes, seconds and tonnes-force.</summary>
     public static readonly Param[] Stages = [new(30, 250, 150, 500), new(10, 80, 150, 190), new(3, 20, 220, 40)];
@@ -104,7 +112,7 @@ public static class LaunchDemo
         ZelDisplay display = displayObject.Get<ZelDisplay>()!;
         display.scale = Scale;
 
-        var site = new EarthLaunchSite(EarthLaunchSite.Site.KENNEDY, controller.startTimeJD, PadRadiusKm);
+        var site = new EarthLaunchSite(EarthLaunchSite.Site.CUSTOM, controller.startTimeJD, PadRadiusKm, PadLatitude, PadLongitude);
         Vector3 pad = site.ComputePosition(0) * Scale;
         Vector3 up = Vector3.Normalize(pad);
         // The scene frame is the physics frame mirrored (y and z swapped): east is up × Y here.
@@ -147,7 +155,7 @@ public static class LaunchDemo
         });
         Label figures = scene.CreateObject("Flight figures").Attach(new Label
         {
-            Text = "On the pad at Cape Kennedy, 28° N: Space launches", FontSize = 16f, Size = new Vector2(800f, 22f), Colour = new Colour(0.8f, 0.88f, 1f),
+            Text = "On the pad at Cape Kennedy, 28.6° N: Space launches", FontSize = 16f, Size = new Vector2(800f, 22f), Colour = new Colour(0.8f, 0.88f, 1f),
         });
         Label zoomNote = scene.CreateObject("Zoom note").Attach(new Label
         {
@@ -159,7 +167,13 @@ public static class LaunchDemo
         Button button = buttonObject.Attach(new Button { Text = "Launch (Space)", Position = new Vector2(14f, 46f), Size = new Vector2(200f, 40f) });
         button.Clicked.AddListener(launchScreen.LaunchRocket);
 
-        scene.CreateObject("Pad").Attach(new ZelEarthLaunchSite { site = EarthLaunchSite.Site.KENNEDY, sphereModel = earth.displayGO }).Owner.Position = pad;
+        scene.CreateObject("Pad").Attach(new ZelEarthLaunchSite
+        {
+            site = EarthLaunchSite.Site.CUSTOM,
+            latitude = PadLatitude,
+            longitude = PadLongitude,
+            sphereModel = earth.displayGO,
+        }).Owner.Position = pad;
 
         scene.CreateObject("Director").Attach(new LaunchDirector
         {
@@ -194,15 +208,20 @@ public static class LaunchDemo
             input.ReleaseKey(Key.Space);
     }
 
-    /// <summary>The Earth, fixed at the origin with its sidereal spin (the map's longitudes turn with it); its model does not turn, so the pad stays on it.</summary>
+    /// <summary>
+    /// The Earth, fixed at the origin with its sidereal spin (the map's longitudes turn with it); its
+    /// model does not turn, so the pad stays on it. The site stands where its longitude is, unturned
+    /// by sidereal time, so the model is turned once to put the texture's longitudes there.
+    /// </summary>
     private static ZelDisplayBody AddEarth(Scene scene, SceneObject displayObject, Vector3 pad)
     {
         SceneObject earthObject = scene.CreateObject("Earth", displayObject);
         earthObject.Attach(SpaceSceneParts.EarthBody());
         SceneObject model = scene.CreateObject("Earth model", earthObject);
-        var surface = new Material("Earth") { Texture = PlanetTexture.Paint("Earth surface", PlanetTexture.Surface.Oceans, new Colour(0.35f, 0.6f, 1f)) };
+        var surface = new Material("Earth") { Texture = PlanetLooks.Earth };
         // Fine enough that the sphere lies within a kilometre of the true surface at the pad.
         model.Attach(new MeshView { Mesh = Mesh.Sphere(192, 96), Material = surface });
+        model.LocalRotation = Rotations.AngleAxis(PlanetLooks.EarthLongitudeOffset * Rotations.RadiansToDegrees, Vector3.UnitY);
         SceneObject air = scene.CreateObject("Air", earthObject);
         air.LocalScale = new Vector3(2 * 6471f * Scale);
         air.Attach(new MeshView { Mesh = Mesh.Sphere(96, 48), Material = new Material("Air") { Colour = new Colour(0.4f, 0.65f, 1f, 0.12f) } });
@@ -370,7 +389,8 @@ public static class LaunchDemo
         surface.LocalPosition = new Vector3(0f, -0.2f, 0f);
         surface.LocalRotation = Rotations.AngleAxis(90f, Vector3.UnitX);
         surface.LocalScale = new Vector3(MapWidth, MapHeight, 1f);
-        var paint = new Material("Map") { Texture = PlanetTexture.Paint("Map surface", PlanetTexture.Surface.Oceans, new Colour(0.35f, 0.6f, 1f)) };
+        // The Earth's texture runs from 180° W, as the map does.
+        var paint = new Material("Map") { Texture = PlanetLooks.Earth };
         paint.SetFloat(Material.EmissionProperty, 0.6f);
         surface.Attach(new MeshView { Mesh = Mesh.Quad(), Material = paint });
         (SceneObject marker, ZelDisplayBody shown) = Marker(scene, mapObject, "Rocket on the map", 2.5f, new Colour(1f, 0.8f, 0.3f));

@@ -53,7 +53,9 @@ public static class LunarAscentDemo
     private const float StatusFont = 16f;
     // A flat patch of ground under the site: the Moon's sphere is drawn in facets that lie below it there.
     private const float GroundRadius = 60f;
-    private const int OrbitPoints = 200;
+    // The camera is a few kilometres from the modules, 1738 km from the orbits' focus: a line of 720
+    // points keeps within some 30 m of a module's orbit there (one of 200, within 350 m).
+    private const int OrbitPoints = 720;
 
     // In the camera rig's frame, whose +y is the site's vertical: from 8 km north, 300 m above the ground.
     private static readonly Vector3 Boom = new(-8f, -0.9f, 0f);
@@ -144,14 +146,12 @@ public static class LunarAscentDemo
         // joins the display at the launch, hidden until the module flies off the vertical.
         SceneObject orbitObject = scene.CreateObject(name + " orbit");
         Polyline line = orbitObject.Attach(new Polyline { Colour = colour with { a = 0.8f }, StartWidth = OrbitWidth, EndWidth = OrbitWidth });
-        // Room for the orbit's points from the start, so its first drawing in flight allocates nothing.
-        line.PositionCount = OrbitPoints;
-        line.PositionCount = 0;
         ZelDisplayOrbit orbit = orbitObject.Attach(new ZelDisplayOrbit
         {
             bodyToDisplay = shown,
             centerDisplayBody = moon.Owner.Get<ZelDisplayBody>(),
             lineR = line,
+            numPoints = OrbitPoints,
             displayEnabled = false,
         });
         return o.Attach(new T { lunarModule = body, moon = moon, zelController = display.zelController, lmDisplayOrbit = orbit });

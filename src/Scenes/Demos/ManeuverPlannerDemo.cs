@@ -45,8 +45,7 @@ public static class ManeuverPlannerDemo
         // The ship's orbit (a = 10) takes 20 s at zoom 1.
         (ZelController controller, SceneObject displayObject) = MissionSceneParts.Controller(scene, "Planner", 20);
         ZelDisplay display = displayObject.Get<ZelDisplay>()!;
-        ZelBody planet = SpaceSceneParts.PaintedBody(scene, displayObject, "Planet", MissionSceneParts.Planet(2.2, 0.4),
-            PlanetTexture.Surface.Oceans, new Colour(0.35f, 0.6f, 1f));
+        ZelBody planet = SpaceSceneParts.EarthLookBody(scene, displayObject, "Planet", MissionSceneParts.Planet(2.2, 0.4), earthOffset: false);
         ZelBody ship = MissionSceneParts.Ship(scene, displayObject, "Ship", MissionSceneParts.OnOrbit(planet, 10, 0.12, 30, 300),
             new Colour(1f, 0.85f, 0.35f), 0.5f);
         SpaceSceneParts.OrbitLine(scene, ship, planet, new Colour(0.75f, 0.78f, 0.85f, 0.55f), LineWidth);

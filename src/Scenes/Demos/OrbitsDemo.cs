@@ -150,8 +150,7 @@ public static class OrbitsDemo
         display.Owner.Position = EarthAt;
         display.scale = EarthScale;
 
-        ZelBody earth = SpaceSceneParts.PaintedBody(scene, display.Owner, "Earth", SpaceSceneParts.EarthBody(), PlanetTexture.Surface.Oceans,
-            new Colour(0.35f, 0.6f, 1f), earthOffset: true);
+        ZelBody earth = SpaceSceneParts.EarthLookBody(scene, display.Owner, "Earth", SpaceSceneParts.EarthBody(), earthOffset: true);
 
         // Drawn far larger than life, to be seen at all.
         var satelliteBody = new ZelBody { radius = 700, propagator = Propagator.SGP4_RAILS };

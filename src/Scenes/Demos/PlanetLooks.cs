@@ -1,12 +1,26 @@
 using Platform.Rendering;
+using Scenes.EarthMap.Data;
 using Scenes.Solar;
 
 namespace Scenes.Demos;
 
-/// <summary>How each body of the solar system is painted and tinted.</summary>
+/// <summary>How each body of the solar system is painted and tinted; every Earth wears the Earth map's look.</summary>
 internal static class PlanetLooks
 {
-    public static Texture Paint(Constants.Objects type) => PlanetTexture.Paint(type + " surface", SurfaceOf(type), Tint(type));
+    /// <summary>
+    /// The spin phase that puts the Earth texture's longitudes where the simulation has them: the
+    /// texture starts at 180° W (u = 0), while a sphere model's u = 0 faces the physics +x axis, the
+    /// direction of longitude 0 before the spin (or Greenwich sidereal time) turns it.
+    /// </summary>
+    public const float EarthLongitudeOffset = MathF.PI;
+
+    private static readonly Lazy<Texture> EarthTexture = new(MakeEarth, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>The one texture of every Earth: the Earth map's look (made once, when first asked for).</summary>
+    public static Texture Earth => EarthTexture.Value;
+
+    public static Texture Paint(Constants.Objects type) =>
+        type == Constants.Objects.Earth ? Earth : PlanetTexture.Paint(type + " surface", SurfaceOf(type), Tint(type));
 
     /// <summary>The planet's colour in the scene (labels and lines take it up).</summary>
     public static Colour Tint(Constants.Objects type) => type switch
@@ -23,10 +37,13 @@ internal static class PlanetLooks
         _ => Colour.White,
     };
 
+    /// <summary>The Earth map's look; should its packaged data be damaged (the load says so), a painted Earth.</summary>
+    private static Texture MakeEarth() =>
+        EarthMapData.Shared?.EarthLook ?? PlanetTexture.Paint("Earth surface", PlanetTexture.Surface.Oceans, Tint(Constants.Objects.Earth));
+
     private static PlanetTexture.Surface SurfaceOf(Constants.Objects type) => type switch
     {
         Constants.Objects.Sun => PlanetTexture.Surface.Star,
-        Constants.Objects.Earth => PlanetTexture.Surface.Oceans,
         Constants.Objects.Mars => PlanetTexture.Surface.Desert,
         Constants.Objects.Jupiter => PlanetTexture.Surface.StormBands,
         Constants.Objects.Saturn => PlanetTexture.Surface.GoldBands,

@@ -47,8 +47,7 @@ public static class SatellitesDemo
         ZelDisplay display = SpaceSceneParts.EarthController(scene, "Satellites", WorldSecondsPerSecond, new DateTime(2006, 6, 27));
         display.scale = Scale;
 
-        ZelBody earth = SpaceSceneParts.PaintedBody(scene, display.Owner, "Earth", SpaceSceneParts.EarthBody(), PlanetTexture.Surface.Oceans,
-            new Colour(0.35f, 0.6f, 1f), earthOffset: true);
+        ZelBody earth = SpaceSceneParts.EarthLookBody(scene, display.Owner, "Earth", SpaceSceneParts.EarthBody(), earthOffset: true);
         string? text = TwoLineSets.ReadResource(SetsResource);
         if (text != null)
         {

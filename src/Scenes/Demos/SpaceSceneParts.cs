@@ -97,12 +97,23 @@ internal static class SpaceSceneParts
     /// with a colour for it, its predicted path is drawn.
     /// </summary>
     public static ZelBody PaintedBody(Scene scene, SceneObject parent, string name, ZelBody body, PlanetTexture.Surface surface, Colour tint,
-        Colour? trajectory = null, float trajectoryWidth = 0f, bool earthOffset = false)
+        Colour? trajectory = null, float trajectoryWidth = 0f, bool earthOffset = false) =>
+        TexturedBody(scene, parent, name, body, PlanetTexture.Paint(name + " surface", surface, tint), 0f, trajectory, trajectoryWidth, earthOffset);
+
+    /// <summary>
+    /// As <see cref="PaintedBody"/>, an Earth: the Earth's texture, its longitudes turned to where the
+    /// simulation has them (at Greenwich sidereal time, with <paramref name="earthOffset"/>).
+    /// </summary>
+    public static ZelBody EarthLookBody(Scene scene, SceneObject parent, string name, ZelBody body, bool earthOffset) =>
+        TexturedBody(scene, parent, name, body, PlanetLooks.Earth, PlanetLooks.EarthLongitudeOffset, null, 0f, earthOffset);
+
+    private static ZelBody TexturedBody(Scene scene, SceneObject parent, string name, ZelBody body, Texture texture, float longitudeOffset,
+        Colour? trajectory, float trajectoryWidth, bool earthOffset)
     {
         SceneObject o = scene.CreateObject(name, parent);
         o.Attach(body);
         SceneObject model = scene.CreateObject(name + " model", o);
-        var material = new Material(name) { Texture = PlanetTexture.Paint(name + " surface", surface, tint) };
+        var material = new Material(name) { Texture = texture };
         model.Attach(new MeshView { Mesh = Mesh.Sphere(), Material = material });
         Polyline? line = trajectory is Colour colour
             ? o.Attach(new Polyline { Colour = colour, StartWidth = trajectoryWidth, EndWidth = trajectoryWidth * 0.25f })
@@ -111,6 +122,7 @@ internal static class SpaceSceneParts
         {
             displayGO = model,
             rotateDisplayGO = body.rotationRate != 0,
+            longitudeOffset = longitudeOffset,
             computeEarthOffset = earthOffset,
             showTrajectory = line != null,
             trajLine = line,

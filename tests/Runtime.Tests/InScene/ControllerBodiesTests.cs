@@ -292,6 +292,29 @@ public class ControllerBodiesTests
         Assert.Contains("Moon not added: its center body Planet could not be added.", cap.Errors);
     }
 
+    /// <summary>A note beside a body holds its two texts, a copy of the object keeps them, and the body is added as if it were not there.</summary>
+    [Fact]
+    public void ANoteBesideABodyHoldsItsTextsAndChangesNothing()
+    {
+        var note = new Orx2_Documentation();
+        Assert.Equal(("info", ""), (note.info, note.url));
+
+        using var rig = new SceneRig();
+        ZelBody centre = rig.Centre();
+        ZelBody ship = rig.Orbiter("Ship", centre, 2);
+        ship.Owner.Attach(new Orx2_Documentation { info = "A ship on a circle", url = "https://example.org/ship" });
+        SceneObject copy = rig.Scene.Clone(ship.Owner);
+        Assert.Equal(("A ship on a circle", "https://example.org/ship"), (copy.Get<Orx2_Documentation>()!.info, copy.Get<Orx2_Documentation>()!.url));
+        copy.Destroy();
+        using LogCapture cap = Log.Capture();
+        rig.Load();
+        rig.Frames(3);
+
+        Assert.Equal(1, ship.Id());
+        Assert.Empty(cap.Errors);
+        Assert.Empty(cap.Warnings);
+    }
+
     [Fact]
     public void ACentreLookedUpOnTheParentIsAddedFirst()
     {

@@ -277,12 +277,88 @@ public class DisplayTests
         Assert.Null(rig.Core.OrqTrajectory());
         Assert.Empty(cap.Errors);
 
-        // The next body gets the freed id, and no predicted trajectory it did not ask for.
+        // The next body gets the freed id, and no predicted trajectory it did not ask for; the object
+        // that stayed registered neither moves to it nor runs its hook for it.
+        Vector3 left = second.Owner.Position;
+        int hooked = second.hookCalls;
         ZelBody next = rig.Body("Next", b => b.bodyInitData.r = new Vector3d(3, 0, 0));
         rig.Controller.BodyAdd(next);
         Assert.Equal(1, next.Id());
         rig.Frames(1);
         Assert.Empty(rig.Controller.TrajectoryBodies());
+        Assert.Equal(left, second.Owner.Position);
+        Assert.Equal(hooked, second.hookCalls);
+        Assert.Equal(-1, rig.Display.displayObjects[0].bodyId);
+    }
+
+    /// <summary>
+    /// A body removed by the controller, with its object (and model), orbit line and periapsis marker,
+    /// and a moon (which flies on) whose orbit line is drawn about it: once another body takes its id, nothing of the
+    /// old body's shows the newcomer. Its object stays where it was, hidden, the lines are empty and
+    /// the marker hidden, while the newcomer's own display follows the newcomer.
+    /// </summary>
+    [Fact]
+    public void DisplaysOfARemovedBodyLetGoOfItAndNeverShowTheBodyThatTakesItsId()
+    {
+        using var rig = new SceneRig();
+        rig.Display.displayMode = ZelDisplay.DisplayMode.DIRECT;
+        ZelBody centre = rig.Centre(mass: 100);
+        ZelBody planet = rig.Orbiter("Planet", centre, 10, mass: 1);
+        SceneObject model = rig.Scene.CreateObject("Planet model", planet.Owner);
+        planet.Owner.Get<ZelDisplayBody>()!.displayGO = model;
+        ZelBody moon = rig.Orbiter("Moon", planet, 0.5);
+        ZelDisplayOrbit planetOrbit = OrbitLine(rig, planet, centre);
+        ZelDisplayOrbit moonOrbit = OrbitLine(rig, moon, planet);
+        ZelDisplayOrbitPoint periapsis = planetOrbit.Owner.Scene.CreateObject("Periapsis", rig.DisplayObject)
+            .Attach(new ZelDisplayOrbitPoint { displayOrbit = planetOrbit, orbitPoint = Runtime.Core.Orbital.OrbitPoint.PERIAPSIS });
+        rig.Load();
+        rig.Frames(3);
+        Assert.Equal(200, planetOrbit.lineR!.PositionCount);
+        Assert.Equal(200, moonOrbit.lineR!.PositionCount);
+
+        using LogCapture cap = Log.Capture();
+        int id = planet.Id();
+        rig.Controller.BodyRemove(planet);
+        Vector3 planetLeft = planet.Owner.Position, markerLeft = periapsis.Owner.Position;
+        ZelBody newcomer = rig.Body("Newcomer", b => b.bodyInitData.r = new Vector3d(-4, 3, 0));
+        newcomer.Owner.Attach(new ZelDisplayBody());
+        rig.Controller.BodyAdd(newcomer);
+        rig.Display.DisplayObjectAdd(newcomer.Owner.Get<ZelDisplayBody>()!);
+        Assert.Equal(id, newcomer.Id());
+        rig.Frames(5);
+
+        Assert.Equal(planetLeft, planet.Owner.Position);
+        Assert.False(model.ActiveSelf);
+        Assert.Equal(0, planetOrbit.lineR.PositionCount);
+        Assert.False(planetOrbit.lineR.Enabled);
+        Assert.Equal(0, moonOrbit.lineR.PositionCount);
+        Assert.False(periapsis.Owner.ActiveSelf);
+        Assert.Equal(markerLeft, periapsis.Owner.Position);
+        var s = new OrxBodyState();
+        Assert.True(rig.Core.StateById(id, ref s, false));
+        Assert.True(Vector3.Distance(new Vector3((float)s.r.x, (float)s.r.z, (float)s.r.y), newcomer.Owner.Position) < 1e-5f);
+        Assert.Empty(cap.Errors);
+        Assert.Empty(cap.Warnings);
+
+        // Showing the display again does not bring back what showed the old body.
+        rig.Display.ActiveSet(false);
+        rig.Display.ActiveSet(true);
+        rig.Frames(2);
+        Assert.False(model.ActiveSelf);
+        Assert.Equal(planetLeft, planet.Owner.Position);
+        Assert.Equal(0, planetOrbit.lineR.PositionCount);
+    }
+
+    /// <summary>A gravity body's orbit line about its centre, on an object of its own under the display.</summary>
+    private static ZelDisplayOrbit OrbitLine(SceneRig rig, ZelBody body, ZelBody centre)
+    {
+        SceneObject o = rig.Scene.CreateObject(body.Name + " orbit", rig.DisplayObject);
+        o.Attach(new Polyline());
+        return o.Attach(new ZelDisplayOrbit
+        {
+            bodyToDisplay = body.Owner.Get<ZelDisplayBody>(),
+            centerDisplayBody = centre.Owner.Get<ZelDisplayBody>() ?? centre.Owner.Attach(new ZelDisplayBody()),
+        });
     }
 
     [Fact]

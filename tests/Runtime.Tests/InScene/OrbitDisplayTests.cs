@@ -30,6 +30,14 @@ public class OrbitDisplayTests
     private static ZelDisplayOrbit Orbit(SceneRig rig, ZelBody body, ZelBody centre, SceneObject? parent = null) =>
         Line(rig, body.Name + " orbit", new ZelDisplayOrbit { bodyToDisplay = DisplayOf(body) }, centre, parent);
 
+    /// <summary>A preview orbit about <paramref name="centre"/> from a relative state, none until <see cref="OrbitDisplayObject.RVRelativeSet"/>.</summary>
+    private static ZelDisplayOrbit StatePreview(SceneRig rig, string name, ZelBody centre)
+    {
+        var preview = new ZelDisplayOrbit();
+        preview.bodyInitData.initData = InitDataType.RV_RELATIVE;
+        return Line(rig, name, preview, centre);
+    }
+
     private static ZelDisplayOrbitPoint Point(SceneRig rig, ZelDisplayOrbit orbit, Orbital.OrbitPoint at, double deg = 0, SceneObject? parent = null) =>
         rig.Scene.CreateObject(at + " marker", parent ?? rig.DisplayObject)
             .Attach(new ZelDisplayOrbitPoint { displayOrbit = orbit, orbitPoint = at, trueAnomDeg = deg });
@@ -232,9 +240,15 @@ public class OrbitDisplayTests
         Assert.Equal(0, orbit.lineR!.PositionCount);
     }
 
-    /// <summary>The centre leaves the simulation: the line is emptied, never filled with NaN points; one warning.</summary>
-    [Fact]
-    public void AFreedCentreLeavesTheLineEmpty()
+    /// <summary>
+    /// The centre leaves the simulation: the line is emptied, never filled with NaN points. Removed by
+    /// the controller, the lines are told and say nothing; freed in the core behind the controller's
+    /// back, each line finds out by itself and says so once.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AFreedCentreLeavesTheLineEmpty(bool byController)
     {
         using var rig = new SceneRig();
         ZelBody centre = rig.Centre(isFixed: false);
@@ -247,12 +261,16 @@ public class OrbitDisplayTests
         Assert.Equal(200, segment.lineR!.PositionCount);
 
         using LogCapture cap = Log.Capture();
-        rig.Controller.BodyRemove(centre);
+        if (byController)
+            rig.Controller.BodyRemove(centre);
+        else
+            rig.Core.BodyRemove(centre.Id());
         rig.Frames(10);
         Assert.Equal(0, orbit.lineR.PositionCount);
         Assert.Equal(0, segment.lineR.PositionCount);
-        Assert.Equal(["Ship orbit: its centre body 0 is not in the simulation; nothing is drawn",
-            "Arc: its centre body 0 is not in the simulation; nothing is drawn"], cap.Warnings);
+        string[] warnings = byController ? [] : ["Ship orbit: its centre body 0 is not in the simulation; nothing is drawn",
+            "Arc: its centre body 0 is not in the simulation; nothing is drawn"];
+        Assert.Equal(warnings, cap.Warnings);
         Assert.Empty(cap.Errors);
     }
 
@@ -317,9 +335,7 @@ public class OrbitDisplayTests
     {
         using var rig = new SceneRig();
         ZelBody centre = rig.Centre(mass: 4);
-        var preview = new ZelDisplayOrbit();
-        preview.bodyInitData.initData = InitDataType.RV_RELATIVE;
-        Line(rig, "Preview", preview, centre);
+        ZelDisplayOrbit preview = StatePreview(rig, "Preview", centre);
         using LogCapture cap = Log.Capture();
         rig.Load();
         rig.Frames(2);
@@ -524,10 +540,69 @@ public class OrbitDisplayTests
         var preview = new ZelDisplayOrbit();
         preview.bodyInitData.initData = InitDataType.COE;
         Line(rig, "Preview", preview, centre);
+        // A preview whose orbit grows every frame: its line's spacing is made again every frame.
+        ZelDisplayOrbit growing = StatePreview(rig, "Growing", centre);
+        double speed = 10;
+        rig.Scene.CreateObject("Grow").Attach(new Probe
+        {
+            update = _ => growing.RVRelativeSet(new Vector3d(10, 0, 0), new Vector3d(0, speed *= 1.001, 0)),
+        });
         rig.Load();
         rig.Frames(30);
+        double e = growing.LastCOE()!.e;
         ThreadAllocation allocation = ThreadAllocation.Start();
         rig.Frames(60);
         Assert.Equal(0, allocation.Bytes);
+        Assert.True(growing.LastCOE()!.e > e + 0.01, "the growing preview's orbit changed");
+        Assert.Equal(200, growing.lineR!.PositionCount);
+    }
+
+    /// <summary>
+    /// A preview with no state yet draws nothing; once given one, long after the start (a module's
+    /// orbit once it lifts off), its first line allocates nothing: its room was made with the scene.
+    /// </summary>
+    [Fact]
+    public void ALineFirstDrawnLongAfterTheStartAllocatesNothing()
+    {
+        using var rig = new SceneRig();
+        ZelBody centre = rig.Centre(mass: 1000);
+        ZelDisplayOrbit later = StatePreview(rig, "Later", centre);
+        rig.Load();
+        rig.Frames(30);
+        Assert.Equal(0, later.lineR!.PositionCount);
+
+        var r = new Vector3d(10, 0, 0);
+        var v = new Vector3d(0, 12, 0);
+        ThreadAllocation allocation = ThreadAllocation.Start();
+        later.RVRelativeSet(r, v);
+        rig.Frames(5);
+        Assert.Equal(0, allocation.Bytes);
+        Assert.Equal(200, later.lineR.PositionCount);
+    }
+
+    /// <summary>
+    /// A near-radial orbit, like a module's just after lift-off: its line runs through the body on its
+    /// climb to apoapsis, within the spacing's stray of its distance from the centre. Spaced evenly in
+    /// true anomaly, the line passed 0.7 % of that distance beside it.
+    /// </summary>
+    [Fact]
+    public void ANearRadialOrbitsLineRunsThroughTheBodyOnItsWayToApoapsis()
+    {
+        using var rig = new SceneRig();
+        rig.Display.displayMode = ZelDisplay.DisplayMode.DIRECT;
+        ZelBody centre = rig.Centre(mass: 1000);
+        ZelBody module = OnElements(rig, "Module", centre, 1, 0.9999, prop: Propagator.KEPLER);
+        module.bodyInitData.nu = 178;
+        DisplayOf(module);
+        ZelDisplayOrbit orbit = Orbit(rig, module, centre);
+        rig.Load();
+        float worst = 0;
+        for (int i = 0; i < 10; i++)
+        {
+            rig.Frames(1);
+            Vector3 at = module.Owner.Position;
+            worst = float.Max(worst, DistanceToLine(at, orbit.lineR!.Positions) / at.Length());
+        }
+        Assert.True(worst < 2e-4f, "the line passes " + worst.ToString("G3", CultureInfo.InvariantCulture) + " of the distance beside the module");
     }
 }

@@ -59,6 +59,87 @@ public class OrbitLinePointsTests
         Assert.True(Distance(points[^1], points[0]) > 0);
     }
 
+    /// <summary>
+    /// The most a chord of a line of 200 points may stray from its conic, as a part of the distance
+    /// from the focus: the spacing's Δw² / 8 for the longest whole orbit (w spans at most 7.42, so
+    /// Δw ≤ 7.42 / 199), with a little room for the terms beyond the leading one.
+    /// </summary>
+    private const double ChordStray = 2e-4;
+
+    public static TheoryData<double> Eccentricities =>
+        [0, 0.3, 0.7, 0.9, 0.99, 0.999, 0.9999, 0.99999, 0.9999999, 1, 1.0000001, 1.0001, 1.01, 1.5, 3, 30];
+
+    /// <summary>The conic of semi-latus rectum 1 and eccentricity e (μ = 1), from its periapsis state.</summary>
+    private static Orbital.COE Conic(double e)
+    {
+        double rp = 1 / (1 + e);
+        return Orbital.RVtoCOE(new Vector3d(rp, 0, 0), new Vector3d(0, System.Math.Sqrt((1 + e) / rp), 0), 1, 1e-6);
+    }
+
+    /// <summary>
+    /// The largest distance between a chord of the line and the conic ρ = 1 / (1 + e cos ν) between
+    /// the chord's ends, each over the conic's distance from the focus there.
+    /// </summary>
+    private static double WorstChordStray(ReadOnlySpan<Vector3> points, double e)
+    {
+        const int Samples = 16;
+        double worst = 0;
+        for (int k = 0; k + 1 < points.Length; k++)
+        {
+            var a = new Vector3d(points[k].X, points[k].Y, 0);
+            var b = new Vector3d(points[k + 1].X, points[k + 1].Y, 0);
+            double from = Anomaly(points[k]);
+            double to = from + System.Math.IEEERemainder(Anomaly(points[k + 1]) - from, 2 * System.Math.PI);
+            for (int j = 1; j < Samples; j++)
+            {
+                double nu = from + (to - from) * j / Samples;
+                double rho = 1 / (1 + e * System.Math.Cos(nu));
+                var q = new Vector3d(rho * System.Math.Cos(nu), rho * System.Math.Sin(nu), 0);
+                Vector3d d = b - a;
+                double t = double.Clamp(Vector3d.Dot(q - a, d) / Vector3d.Dot(d, d), 0, 1);
+                worst = System.Math.Max(worst, (q - a - t * d).Length() / rho);
+            }
+        }
+        return worst;
+    }
+
+    /// <summary>
+    /// The whole line of a conic of any eccentricity, from a circle through near-radial ellipses and
+    /// the parabola to hyperbolas, keeps every chord within <see cref="ChordStray"/> of the curve
+    /// (relative to the distance from the focus). Spaced evenly in true anomaly, the chords at the
+    /// apoapsis of e = 0.99 strayed by 1.2 %, of e = 0.9999 by 55 %.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Eccentricities))]
+    public void EveryChordOfAnOrbitLineKeepsToTheConicAtAnyEccentricity(double e)
+    {
+        Orbital.COE coe = Conic(e);
+        var points = new Vector3[200];
+        Assert.Equal(200, OrbitDisplayCommon.OrbitLinePositions(coe, new ConicSpacing(), Matrix3d.Identity, default, points));
+        double worst = WorstChordStray(points, e);
+        Assert.True(worst <= ChordStray, "a chord strays by " + worst.ToString("G3", CultureInfo.InvariantCulture) + " of the focal distance");
+        if (e < 1)
+            Assert.Equal(points[0], points[^1]);
+    }
+
+    /// <summary>Arcs about the apoapsis of near-radial ellipses, across periapsis, and on near-parabolic hyperbolas keep to the conic as whole lines do.</summary>
+    [Theory]
+    [InlineData(0.9999, 150.0, 210.0)]
+    [InlineData(0.9999999, 100.0, 260.0)]
+    [InlineData(0.99999, 90.0, 180.0)]
+    [InlineData(0.99999, -170.0, 170.0)]
+    [InlineData(0.5, 10.0, 350.0)]
+    [InlineData(1.0001, -178.0, 178.0)]
+    [InlineData(3.0, -100.0, 60.0)]
+    public void EveryChordOfAnArcKeepsToTheConic(double e, double fromDeg, double toDeg)
+    {
+        var points = new Vector3[200];
+        Assert.Equal(200, OrbitDisplayCommon.OrbitPositionsToFromTA(Conic(e), new ConicSpacing(), fromDeg * Deg, toDeg * Deg, default, points));
+        Assert.Equal(fromDeg * Deg, Anomaly(points[0]), 1e-6);
+        double worst = WorstChordStray(points, e);
+        Assert.True(worst <= ChordStray, "a chord strays by " + worst.ToString("G3", CultureInfo.InvariantCulture) + " of the focal distance");
+    }
+
     public static TheoryData<double[], double[]> States => new()
     {
         // position, velocity (μ = 1)
@@ -96,7 +177,7 @@ public class OrbitLinePointsTests
         Orbital.COE coe = Elements(1e4, 0.3, 20, 10, 30);
         var origin = new Vector3d(1.5e8, -2e7, 3e6);
         var points = new Vector3[50];
-        Assert.Equal(50, OrbitDisplayCommon.OrbitPositions(coe, origin, points));
+        Assert.Equal(50, OrbitDisplayCommon.OrbitPositions(coe, new ConicSpacing(), origin, points));
         Vector3[] relative = OrbitDisplayCommon.OrbitPositions(coe, 50);
         for (int k = 0; k < 50; k++)
         {
@@ -105,7 +186,11 @@ public class OrbitLinePointsTests
         }
     }
 
-    /// <summary>A hyperbola of e = 2 (asymptotes at ±120°) runs from just after one asymptote towards the other, in 200 even steps.</summary>
+    /// <summary>
+    /// A hyperbola of e = 2 (asymptotes at ±120°) runs from just after one asymptote towards the
+    /// other in 200 steps, onwards all the way, through periapsis at the middle point, the last a step
+    /// short of the far end.
+    /// </summary>
     [Fact]
     public void AHyperbolaRunsBetweenItsAsymptotes()
     {
@@ -114,9 +199,9 @@ public class OrbitLinePointsTests
         Vector3[] points = OrbitDisplayCommon.OrbitPositions(coe, 200);
 
         double limit = System.Math.PI - System.Math.PI / 3 - Margin;
-        double step = 2 * limit / 200;
-        for (int k = 0; k < 200; k++)
-            Assert.Equal(-limit + k * step, Anomaly(points[k]), 1e-6);
+        Assert.Equal(-limit, Anomaly(points[0]), 1e-6);
+        Assert.Equal(0, Anomaly(points[100]), 1e-6);
+        AssertRunsOnShortOf(points, limit);
         // The other branch's focal property: |d' − d| = 2a for a = p / (e² − 1).
         double a = coe.p / (e * e - 1);
         var otherFocus = new Vector3d(2 * a * e, 0, 0);
@@ -159,8 +244,8 @@ public class OrbitLinePointsTests
     {
         Orbital.COE coe = Elements(10, e);
         Assert.Empty(OrbitDisplayCommon.OrbitPositionsToFromTA(coe, 200, 0.5, 0.5));
-        Assert.Equal(0, OrbitDisplayCommon.OrbitPositionsToFromTA(coe, 0.5, 0.5, default, new Vector3[200]));
-        Assert.Equal(0, OrbitDisplayCommon.OrbitPositionsToFromTA(coe, double.NaN, 0.5, default, new Vector3[200]));
+        Assert.Equal(0, OrbitDisplayCommon.OrbitPositionsToFromTA(coe, new ConicSpacing(), 0.5, 0.5, default, new Vector3[200]));
+        Assert.Equal(0, OrbitDisplayCommon.OrbitPositionsToFromTA(coe, new ConicSpacing(), double.NaN, 0.5, default, new Vector3[200]));
     }
 
     private static readonly double AsymptoteE2 = 2 * System.Math.PI / 3 - Margin;
@@ -185,14 +270,32 @@ public class OrbitLinePointsTests
     public void AHyperbolicArcStaysInsideTheAsymptotes(double from, double to, double first, double end)
     {
         var points = new Vector3[200];
-        Assert.Equal(200, OrbitDisplayCommon.OrbitPositionsToFromTA(Elements(5, 2), from, to, default, points));
-        for (int k = 0; k < 200; k++)
-            Assert.Equal(first + k * (end - first) / 200, Anomaly(points[k]), 1e-6);
+        Assert.Equal(200, OrbitDisplayCommon.OrbitPositionsToFromTA(Elements(5, 2), new ConicSpacing(), from, to, default, points));
+        Assert.Equal(first, Anomaly(points[0]), 1e-6);
+        AssertRunsOnShortOf(points, end);
+    }
+
+    /// <summary>
+    /// The points' anomalies (unwrapped) rise from first to last, and the end lies beyond the last by
+    /// at most the largest step: the line stops a step short of it.
+    /// </summary>
+    private static void AssertRunsOnShortOf(Vector3[] points, double end)
+    {
+        double largest = 0, previous = Anomaly(points[0]);
+        for (int k = 1; k < points.Length; k++)
+        {
+            double nu = previous + System.Math.IEEERemainder(Anomaly(points[k]) - previous, 2 * System.Math.PI);
+            Assert.True(nu > previous, "point " + k.ToString(CultureInfo.InvariantCulture) + " goes back");
+            largest = System.Math.Max(largest, nu - previous);
+            previous = nu;
+        }
+        double shortBy = end - previous;
+        Assert.InRange(shortBy, 0.2 * largest, 1.5 * largest);
     }
 
     [Fact]
     public void AHyperbolicArcWithBothEndsBeyondTheAsymptotesIsEmpty() =>
-        Assert.Equal(0, OrbitDisplayCommon.OrbitPositionsToFromTA(Elements(5, 2), 2.5, -2.5, default, new Vector3[200]));
+        Assert.Equal(0, OrbitDisplayCommon.OrbitPositionsToFromTA(Elements(5, 2), new ConicSpacing(), 2.5, -2.5, default, new Vector3[200]));
 
     /// <summary>Spaced evenly in eccentric anomaly E, the points are the parametric ellipse (a(cos E − e), b sin E).</summary>
     [Theory]
@@ -224,8 +327,8 @@ public class OrbitLinePointsTests
     public void ElementsThatDescribeNoOrbitGiveNoPoints()
     {
         var freefall = Orbital.RVtoCOE(default, default, 1, 1e-6);
-        Assert.Equal(0, OrbitDisplayCommon.OrbitPositions(freefall, default, new Vector3[10]));
-        Assert.Equal(0, OrbitDisplayCommon.OrbitPositionsToFromTA(freefall, 0, 1, default, new Vector3[10]));
+        Assert.Equal(0, OrbitDisplayCommon.OrbitPositions(freefall, new ConicSpacing(), default, new Vector3[10]));
+        Assert.Equal(0, OrbitDisplayCommon.OrbitPositionsToFromTA(freefall, new ConicSpacing(), 0, 1, default, new Vector3[10]));
         Assert.Throws<ArgumentOutOfRangeException>(() => OrbitDisplayCommon.OrbitPositions(Elements(1, 0), -1));
     }
 }

@@ -37,6 +37,49 @@ public class LunarAscentSceneTests
         return s;
     }
 
+    /// <summary>The smallest distance from a point to the segments of a line.</summary>
+    private static float DistanceToLine(System.Numerics.Vector3 p, ReadOnlySpan<System.Numerics.Vector3> line)
+    {
+        float best = float.MaxValue;
+        for (int k = 0; k + 1 < line.Length; k++)
+        {
+            System.Numerics.Vector3 d = line[k + 1] - line[k];
+            float t = float.Clamp(System.Numerics.Vector3.Dot(p - line[k], d) / d.LengthSquared(), 0f, 1f);
+            best = float.Min(best, System.Numerics.Vector3.Distance(p, line[k] + t * d));
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// In flight, each module's orbit, a needle of an ellipse (e ≈ 0.9994) whose tip is a few
+    /// kilometres up, is drawn through the module: within 50 m, seen from a camera a few kilometres
+    /// off. Spaced evenly in true anomaly its chords passed kilometres beside the modules.
+    /// </summary>
+    [Fact]
+    public void EachModulesOrbitLineRunsThroughTheModuleInFlight()
+    {
+        (Player player, Scene _, AscentRocket one, AscentRocketTwoStage two) = Loaded();
+        using (player)
+        {
+            Run(player, 100);
+            int checks = 0;
+            for (int f = 100; f < 180; f++)
+            {
+                Run(player, 1, f);
+                foreach (LunarAscentVehicle v in new LunarAscentVehicle[] { one, two })
+                {
+                    Platform.Rendering.Polyline line = v.lmDisplayOrbit!.lineR!;
+                    if (line.PositionCount == 0)
+                        continue;
+                    checks++;
+                    float off = DistanceToLine(v.lunarModule!.Owner.Position, line.Positions);
+                    Assert.True(off < 0.05f, v.lunarModule.Name + " is " + off.ToString("G3", CultureInfo.InvariantCulture) + " km off its line");
+                }
+            }
+            Assert.True(checks > 80, "the lines were drawn in " + checks.ToString(CultureInfo.InvariantCulture) + " checks");
+        }
+    }
+
     [Fact]
     public void BothModulesWaitOnTheSurfaceSideBySideUntilSpace()
     {

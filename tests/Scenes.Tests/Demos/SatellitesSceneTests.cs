@@ -117,7 +117,10 @@ public class SatellitesSceneTests
         Assert.Equal(gmEarth, coe.mu, 40.0);
     }
 
-    /// <summary>The Earth's model turns with Greenwich sidereal time from the scene's date.</summary>
+    /// <summary>
+    /// The Earth's model turns with Greenwich sidereal time from the scene's date: its Greenwich
+    /// meridian, the texture's middle column (the texture starts at 180° W), on the model's −x.
+    /// </summary>
     [Fact]
     public void TheEarthTurnsWithSiderealTime()
     {
@@ -128,7 +131,7 @@ public class SatellitesSceneTests
         {
             player.RunFrames(97, Frame);
             double greenwich = Orbital.GreenwichSiderealTime(controller.startTimeJD + controller.OrxCore()!.TimeWorld() / 86400);
-            Vector3 meridian = Rotations.Rotate(model.Rotation, Vector3.UnitX);
+            Vector3 meridian = Rotations.Rotate(model.Rotation, -Vector3.UnitX);
             double difference = System.Math.IEEERemainder(System.Math.Atan2(meridian.Z, meridian.X) - greenwich, 2 * System.Math.PI);
             Assert.True(System.Math.Abs(difference) < 1e-4, "off by " + difference.ToString(CultureInfo.InvariantCulture));
         }

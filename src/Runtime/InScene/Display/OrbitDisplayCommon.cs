@@ -7,9 +7,12 @@ namespace Runtime.InScene.Display;
 /// <summary>
 /// Line points of an orbit from its elements: the whole orbit, an arc between two true anomalies, or
 /// an ellipse spaced evenly in eccentric anomaly. Points lie in the elements' frame relative to the
-/// centre, in the elements' length unit. The span forms allocate nothing and take an origin (the
-/// centre's position), or a whole affine transform (a display's mapping, centre included), so the points
-/// come out where they are drawn in one pass; the array forms return fresh arrays.
+/// centre, in the elements' length unit. The whole orbit and the arcs are spaced by a
+/// <see cref="ConicSpacing"/>, so that the line follows the conic as closely near apoapsis of a
+/// near-radial ellipse as on a circle. The span forms allocate nothing (the caller keeps the spacing
+/// from frame to frame) and take an origin (the centre's position), or a whole affine transform (a
+/// display's mapping, centre included), so the points come out where they are drawn in one pass;
+/// the array forms return fresh arrays.
 /// </summary>
 public static class OrbitDisplayCommon
 {
@@ -19,48 +22,45 @@ public static class OrbitDisplayCommon
     private const double TwoPi = 2 * double.Pi;
 
     /// <summary>
-    /// The whole orbit in <paramref name="numPoints"/> points: an ellipse from periapsis on, evenly in
-    /// true anomaly, the last one a step short of closing; a hyperbola (or parabola) from just after
-    /// the incoming asymptote towards the outgoing one.
+    /// The whole orbit in <paramref name="numPoints"/> points: an ellipse from periapsis on, the last
+    /// one a step short of closing; a hyperbola (or parabola) from just after the incoming asymptote
+    /// towards the outgoing one, the last a step short of the end.
     /// </summary>
     public static Vector3[] OrbitPositions(Orbital.COE coe, int numPoints)
     {
         var points = new Vector3[CheckedCount(numPoints)];
-        OrbitPositions(coe, default, points);
+        OrbitPositions(coe, new ConicSpacing(), default, points);
         return points;
     }
 
     /// <summary>As <see cref="OrbitPositions(Orbital.COE, int)"/> with every point of <paramref name="points"/>; returns how many were written (0 for elements that describe no orbit).</summary>
-    public static int OrbitPositions(Orbital.COE coe, Vector3d origin, Span<Vector3> points)
+    public static int OrbitPositions(Orbital.COE coe, ConicSpacing spacing, Vector3d origin, Span<Vector3> points)
     {
         ArgumentNullException.ThrowIfNull(coe);
-        return Whole(coe, coe.RotationMatrix(), Matrix3d.Identity, origin, points);
+        return Whole(coe, coe.RotationMatrix(), spacing, closed: false, Matrix3d.Identity, origin, points);
     }
 
     /// <summary>
-    /// As <see cref="OrbitPositions(Orbital.COE, Vector3d, Span{Vector3})"/>, each point x written as
-    /// <paramref name="transform"/> · x + <paramref name="offset"/>, with the set's <c>rotation</c> as it
-    /// holds it (sets from the core, RVtoCOE and FillInCOE hold it computed; call ComputeRotation on a
-    /// set whose angles were changed by hand).
+    /// The whole orbit as a line: an ellipse closed, over <c>points.Length − 1</c> chords (its last
+    /// point is its first); a hyperbola as <see cref="OrbitPositions(Orbital.COE, int)"/> has it. Each
+    /// point x is written as <paramref name="transform"/> · x + <paramref name="offset"/>, with the
+    /// set's <c>rotation</c> as it holds it (sets from the core, RVtoCOE and FillInCOE hold it
+    /// computed; call ComputeRotation on a set whose angles were changed by hand).
     /// </summary>
-    public static int OrbitPositions(Orbital.COE coe, in Matrix3d transform, Vector3d offset, Span<Vector3> points)
+    public static int OrbitLinePositions(Orbital.COE coe, ConicSpacing spacing, in Matrix3d transform, Vector3d offset, Span<Vector3> points)
     {
         ArgumentNullException.ThrowIfNull(coe);
-        return Whole(coe, coe.rotation, transform, offset, points);
+        return Whole(coe, coe.rotation, spacing, closed: coe.e < 1, transform, offset, points);
     }
 
-    private static int Whole(Orbital.COE coe, in Matrix3d rotation, in Matrix3d transform, Vector3d offset, Span<Vector3> points)
+    private static int Whole(Orbital.COE coe, in Matrix3d rotation, ConicSpacing spacing, bool closed, in Matrix3d transform, Vector3d offset,
+        Span<Vector3> points)
     {
-        if (points.IsEmpty || !Drawable(coe))
+        ArgumentNullException.ThrowIfNull(spacing);
+        if (points.IsEmpty || !Drawable(coe) || !spacing.For(coe.e))
             return 0;
-        if (coe.e < 1)
-        {
-            Ellipse(coe, rotation, transform, offset, points);
-            return points.Length;
-        }
-        // Between the asymptotes at ±(π − acos(1/e)), a margin inside each.
-        double limit = AsymptoteLimit(coe.e);
-        Arc(coe, rotation, transform, offset, -limit, 2 * limit / points.Length, points);
+        spacing.Line(points.Length, closed, out ReadOnlySpan<double> cos, out ReadOnlySpan<double> sin);
+        OnConic(coe, rotation, transform, offset, cos, sin, points);
         return points.Length;
     }
 
@@ -71,7 +71,7 @@ public static class OrbitDisplayCommon
     public static Vector3[] OrbitPositionsToFromTA(Orbital.COE coe, int numPoints, double fromTARad, double toTARad)
     {
         var points = new Vector3[CheckedCount(numPoints)];
-        int n = OrbitPositionsToFromTA(coe, fromTARad, toTARad, default, points);
+        int n = OrbitPositionsToFromTA(coe, new ConicSpacing(), fromTARad, toTARad, default, points);
         return n == points.Length ? points : [];
     }
 
@@ -82,27 +82,29 @@ public static class OrbitDisplayCommon
     /// kept inside the asymptotes, and an arc whose end lies behind its start (forwards it would pass
     /// through infinity) runs to the outgoing asymptote instead.
     /// </summary>
-    public static int OrbitPositionsToFromTA(Orbital.COE coe, double fromTARad, double toTARad, Vector3d origin, Span<Vector3> points)
+    public static int OrbitPositionsToFromTA(Orbital.COE coe, ConicSpacing spacing, double fromTARad, double toTARad, Vector3d origin,
+        Span<Vector3> points)
     {
         ArgumentNullException.ThrowIfNull(coe);
-        return Between(coe, coe.RotationMatrix(), fromTARad, toTARad, Matrix3d.Identity, origin, points);
+        return Between(coe, coe.RotationMatrix(), spacing, fromTARad, toTARad, Matrix3d.Identity, origin, points);
     }
 
     /// <summary>
-    /// As <see cref="OrbitPositionsToFromTA(Orbital.COE, double, double, Vector3d, Span{Vector3})"/>, each
-    /// point x written as <paramref name="transform"/> · x + <paramref name="offset"/>, with the set's
-    /// <c>rotation</c> as it holds it.
+    /// As <see cref="OrbitPositionsToFromTA(Orbital.COE, ConicSpacing, double, double, Vector3d, Span{Vector3})"/>,
+    /// each point x written as <paramref name="transform"/> · x + <paramref name="offset"/>, with the
+    /// set's <c>rotation</c> as it holds it.
     /// </summary>
-    public static int OrbitPositionsToFromTA(Orbital.COE coe, double fromTARad, double toTARad, in Matrix3d transform, Vector3d offset,
-        Span<Vector3> points)
+    public static int OrbitPositionsToFromTA(Orbital.COE coe, ConicSpacing spacing, double fromTARad, double toTARad, in Matrix3d transform,
+        Vector3d offset, Span<Vector3> points)
     {
         ArgumentNullException.ThrowIfNull(coe);
-        return Between(coe, coe.rotation, fromTARad, toTARad, transform, offset, points);
+        return Between(coe, coe.rotation, spacing, fromTARad, toTARad, transform, offset, points);
     }
 
-    private static int Between(Orbital.COE coe, in Matrix3d rotation, double fromTARad, double toTARad, in Matrix3d transform, Vector3d offset,
-        Span<Vector3> points)
+    private static int Between(Orbital.COE coe, in Matrix3d rotation, ConicSpacing spacing, double fromTARad, double toTARad, in Matrix3d transform,
+        Vector3d offset, Span<Vector3> points)
     {
+        ArgumentNullException.ThrowIfNull(spacing);
         if (points.IsEmpty || !Drawable(coe) || !double.IsFinite(fromTARad) || !double.IsFinite(toTARad) || fromTARad == toTARad)
             return 0;
         double span;
@@ -124,7 +126,9 @@ public static class OrbitDisplayCommon
             else if (span == 0)
                 span = TwoPi;
         }
-        Arc(coe, rotation, transform, offset, fromTARad, span / points.Length, points);
+        if (!spacing.For(coe.e))
+            return 0;
+        Arc(coe, rotation, spacing, transform, offset, fromTARad, span, points);
         return points.Length;
     }
 
@@ -162,64 +166,60 @@ public static class OrbitDisplayCommon
         return points.Length;
     }
 
-    // The two point loops are compiled on their own (not inlined into a caller's frame hook), so the
+    // The point loops are compiled on their own (not inlined into a caller's frame hook), so the
     // vector arithmetic in them is always inlined: inside a large caller the compiler ran out of room
     // and called each vector operator, at three times the cost.
 
     /// <summary>
-    /// Points at ν = start + k·step on the conic ρ = p / (1 + e cos ν) in the orbit's plane (P towards
-    /// periapsis, Q ninety degrees on), through the transform. The sine and cosine advance by a fixed
-    /// rotation and 1 + e cos ν is formed in double precision (it nears 0 at a hyperbola's asymptotes);
-    /// the rest is single-precision vector arithmetic, as precise as the points it gives.
+    /// Points at the anomalies whose cosines and sines are given, on the conic ρ = p / (1 + e cos ν) in
+    /// the orbit's plane (P towards periapsis, Q ninety degrees on), through the transform. 1 + e cos ν
+    /// is formed in double precision (it nears 0 at a hyperbola's asymptotes); the rest is
+    /// single-precision vector arithmetic, as precise as the points it gives.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void Arc(Orbital.COE coe, in Matrix3d rotation, in Matrix3d transform, Vector3d offset, double start, double step,
-        Span<Vector3> points)
+    private static void OnConic(Orbital.COE coe, in Matrix3d rotation, in Matrix3d transform, Vector3d offset, ReadOnlySpan<double> cos,
+        ReadOnlySpan<double> sin, Span<Vector3> points)
     {
         // ρ cos ν · P + ρ sin ν · Q = (cos ν · pP + sin ν · pQ) / (1 + e cos ν), both axes carried through the transform.
         Vector3 pAxis = (transform * (rotation.c0 * coe.p)).ToVector3();
         Vector3 qAxis = (transform * (rotation.c1 * coe.p)).ToVector3();
         Vector3 origin = offset.ToVector3();
-        // Copied out of what SinCos wrote to: the loop's values then stay in registers.
-        (double sinStart, double cosStart) = double.SinCos(start);
-        (double sinStep, double cosStep) = double.SinCos(step);
-        double e = coe.e, c = cosStart, s = sinStart, cStep = cosStep, sStep = sinStep;
+        double e = coe.e;
         for (int k = 0; k < points.Length; k++)
         {
+            double c = cos[k];
             float inverse = 1f / (float)(e * c + 1);
-            points[k] = origin + pAxis * ((float)c * inverse) + qAxis * ((float)s * inverse);
-            (c, s) = (c * cStep - s * sStep, s * cStep + c * sStep);
+            points[k] = origin + pAxis * ((float)c * inverse) + qAxis * ((float)sin[k] * inverse);
         }
     }
 
     /// <summary>
-    /// The whole ellipse from periapsis on, as <see cref="Arc"/> would draw it, but only its first half
-    /// worked out: ν and 2π − ν share cos ν and the radius, so each point past apoapsis is the mirror,
-    /// across the periapsis line, of one before it.
+    /// The arc from <paramref name="start"/> over <paramref name="span"/> of true anomaly, its points
+    /// at even steps of the spacing's w (on either side of an apoapsis, which has a point: a chord
+    /// across the tip of a near-radial ellipse would cut it off), the first exactly at the start, the
+    /// last a step short of the end.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void Ellipse(Orbital.COE coe, in Matrix3d rotation, in Matrix3d transform, Vector3d offset, Span<Vector3> points)
+    private static void Arc(Orbital.COE coe, in Matrix3d rotation, ConicSpacing spacing, in Matrix3d transform, Vector3d offset, double start,
+        double span, Span<Vector3> points)
     {
         Vector3 pAxis = (transform * (rotation.c0 * coe.p)).ToVector3();
         Vector3 qAxis = (transform * (rotation.c1 * coe.p)).ToVector3();
         Vector3 origin = offset.ToVector3();
+        double e = coe.e;
         int n = points.Length;
-        (double sinStep, double cosStep) = double.SinCos(TwoPi / n);
-        double e = coe.e, c = 1, s = 0, cStep = cosStep, sStep = sinStep;
-        for (int k = 0; 2 * k <= n; k++)
+        double w0 = spacing.SpanAt(start), w1 = spacing.SpanAt(start + span);
+        (int split, double splitAt) = spacing.ArcSplit(n, w0, w1);
+        for (int k = 0; k < n; k++)
         {
+            (double s, double c) = double.SinCos(k == 0 ? start : spacing.AnomalyAt(ConicSpacing.Sample(k, n, w0, w1, split, splitAt)));
             float inverse = 1f / (float)(e * c + 1);
-            Vector3 along = origin + pAxis * ((float)c * inverse);
-            Vector3 across = qAxis * ((float)s * inverse);
-            points[k] = along + across;
-            if (k > 0 && 2 * k < n)
-                points[n - k] = along - across;
-            (c, s) = (c * cStep - s * sStep, s * cStep + c * sStep);
+            points[k] = origin + pAxis * ((float)c * inverse) + qAxis * ((float)s * inverse);
         }
     }
 
     /// <summary>The largest true anomaly drawn on an open orbit: the asymptote's, less the margin.</summary>
-    private static double AsymptoteLimit(double e) => double.Pi - double.Acos(1 / e) - HYPERBOLA_EPSILON;
+    internal static double AsymptoteLimit(double e) => double.Pi - double.Acos(1 / e) - HYPERBOLA_EPSILON;
 
     /// <summary>An angle in (−π, π].</summary>
     private static double WrapSigned(double angle)

@@ -35,21 +35,44 @@ public abstract class OrbitDisplayObject : ZelDisplayObject
     public Orbital.COE? coe_last;
 
     private ZelDisplay.DisplayInScene? hook;
+    // Where the line's points go on the conic: made once, kept while the eccentricity holds.
+    private readonly ConicSpacing spacing = new();
     private bool setupDone;
     private bool problemLogged;
 
     /// <summary>The display of the body whose orbit is shown; none for a preview.</summary>
     protected abstract ZelDisplayBody? ShownBody { get; }
 
+    /// <summary>The spacing of the line's points, kept from frame to frame.</summary>
+    protected ConicSpacing Spacing => spacing;
+
     /// <summary>The per-frame hook: the points of this frame into the line.</summary>
     protected abstract void Draw(OrxCore orx, ZelDisplay.MapToSceneFn mapToScene, double worldTime);
 
-    /// <summary>Takes the line on the same object when none is set; the points are scene positions.</summary>
+    /// <summary>
+    /// Takes the line on the same object when none is set; the points are scene positions. The
+    /// room for the points is made now: a line may first be drawn long after the scene starts.
+    /// </summary>
     protected override void OnWake()
     {
         lineR ??= Owner.Get<Polyline>();
         if (lineR != null)
             lineR.UseWorldSpace = true;
+        Reserve();
+    }
+
+    /// <summary>Room for <see cref="numPoints"/> in the spacing and in the line, the line's points kept.</summary>
+    private void Reserve()
+    {
+        if (numPoints < 2)
+            return;
+        spacing.Reserve(numPoints);
+        if (lineR != null && lineR.Capacity < numPoints)
+        {
+            int shown = lineR.PositionCount;
+            lineR.PositionCount = numPoints;
+            lineR.PositionCount = shown;
+        }
     }
 
     /// <summary>
@@ -69,6 +92,7 @@ public abstract class OrbitDisplayObject : ZelDisplayObject
             return;
         }
         setupDone = true;
+        Reserve();
         if (lineR == null)
             ProblemOnce("has no line (lineR) to draw into");
         hook ??= Draw;
@@ -161,6 +185,16 @@ public abstract class OrbitDisplayObject : ZelDisplayObject
     }
 
     public Orbital.COE? LastCOE() => coe_last;
+
+    /// <summary>The line is drawn about its centre too.</summary>
+    protected internal override bool DrawsAbout(int bodyId) => setupDone && bodyId == center_id;
+
+    /// <summary>Hidden and emptied.</summary>
+    protected internal override void BodyGone()
+    {
+        base.BodyGone();
+        LineClear();
+    }
 
     /// <summary>Also shows or hides the line.</summary>
     public override void DisplayEnabledSet(bool value)

@@ -84,12 +84,40 @@ public partial class ZelDisplay
                 break;
             }
         }
-        if (at < 0)
+        if (at >= 0)
+        {
+            ZelDisplayObject o = displayObjects[at].gdo;
+            if (o.IsAttached)
+                o.Owner.Destroy();
+            RemoveAt(at);
+        }
+        // The others stay registered, but must not show the body that takes the id next.
+        BodyReleaseById(bodyId);
+    }
+
+    /// <summary>
+    /// Body <paramref name="bodyId"/> has left the core, which hands its id to the next body it adds:
+    /// every object showing it, or drawing about it as a centre, lets go of it. Each stays in the
+    /// table, hidden (an orbit line emptied) and no longer moved or hooked, and no entry names the id
+    /// any more, so nothing shows the newcomer. An object that is to show a body again leaves and
+    /// joins its display, and is shown again with <see cref="ZelDisplayObject.DisplayEnabledSet"/>.
+    /// </summary>
+    public void BodyReleaseById(int bodyId)
+    {
+        if (bodyId < 0)
             return;
-        ZelDisplayObject o = displayObjects[at].gdo;
-        if (o.IsAttached)
-            o.Owner.Destroy();
-        RemoveAt(at);
+        for (int i = 0; i < numDO; i++)
+        {
+            ref ZelDisplayObjectInfo entry = ref displayObjects[i];
+            if (entry.removed || entry.bodyGone || (entry.bodyId != bodyId && !entry.gdo.DrawsAbout(bodyId)))
+                continue;
+            if (entry.trajectory)
+                zelController?.TrajectoryRemove(entry.bodyId);
+            entry.bodyId = -1;
+            entry.trajectory = false;
+            entry.bodyGone = true;
+            entry.gdo.BodyGone();
+        }
     }
 
     private int IndexOf(long displayId)

@@ -32,8 +32,15 @@ public partial class ZelDisplay
         return Rotations.Rotate(displayRotation, scale * r) + displayPosition;
     }
 
-    // Whether this display maps as the base does, asked of its type once: 0 not yet, 1 yes, -1 no.
+    // Whether this display maps as the base does, asked of its type once (on wake, as the question
+    // allocates): 0 not yet, 1 yes, -1 no.
     private int baseMapping;
+
+    private void MappingKindFind()
+    {
+        Type declaring = GetType().GetMethod(nameof(MapToScene), [typeof(Vector3), typeof(double)])!.DeclaringType!;
+        baseMapping = declaring == typeof(ZelDisplay) ? 1 : -1;
+    }
 
     /// <summary>
     /// The mapping as scene = <paramref name="linear"/> · rWorld + <paramref name="offset"/>, for
@@ -44,10 +51,7 @@ public partial class ZelDisplay
     public bool MapToSceneAffine(out Matrix3d linear, out Vector3d offset)
     {
         if (baseMapping == 0)
-        {
-            Type declaring = GetType().GetMethod(nameof(MapToScene), [typeof(Vector3), typeof(double)])!.DeclaringType!;
-            baseMapping = declaring == typeof(ZelDisplay) ? 1 : -1;
-        }
+            MappingKindFind();
         if (baseMapping < 0)
         {
             (linear, offset) = (Matrix3d.Identity, default);
@@ -91,7 +95,7 @@ public partial class ZelDisplay
             for (int i = 0; i < numDO; i++)
             {
                 ZelDisplayObjectInfo entry = displayObjects[i];
-                if (entry.removed || !entry.gdo.DisplayEnabled())
+                if (entry.removed || entry.bodyGone || !entry.gdo.DisplayEnabled())
                     continue;
                 bool hasBody = entry.bodyId >= 0 && entry.bodyId < capacity;
                 if (hasBody && SceneObject.Exists(entry.transform) && orx.StateById(entry.bodyId, ref state, false))

@@ -72,6 +72,7 @@ public partial class ZelDisplay : SceneComponent
         numDO = 0;
         particleSystems = [];
         mapToScene = MapToScene;
+        MappingKindFind();
         if (zelController == null && Owner.Parent != null)
             zelController = Owner.Parent.Get<ZelController>();
         if (zelController == null)
@@ -144,7 +145,11 @@ public partial class ZelDisplay : SceneComponent
     {
         Log.Info("Active Set" + Owner.Name);
         for (int i = 0; i < numDO; i++)
-            displayObjects[i].gdo.DisplayEnabledSet(value);
+        {
+            // An object whose body has gone stays hidden.
+            if (!displayObjects[i].bodyGone)
+                displayObjects[i].gdo.DisplayEnabledSet(value);
+        }
         active = value;
     }
 

@@ -23,6 +23,15 @@ public abstract class ZelDisplayObject : SceneComponent
 
     public bool DisplayEnabled() => displayEnabled;
 
+    /// <summary>Whether the object also draws about body <paramref name="bodyId"/> (an orbit about its centre), besides the body it registered with.</summary>
+    protected internal virtual bool DrawsAbout(int bodyId) => false;
+
+    /// <summary>
+    /// The body it shows, or one it draws about, has left the simulation, and its id goes to the next
+    /// body added: the object hides; its display no longer updates it.
+    /// </summary>
+    protected internal virtual void BodyGone() => DisplayEnabledSet(false);
+
     public long DisplayId() => displayId;
 
     /// <summary>Leaves the display's table; an override calls this.</summary>

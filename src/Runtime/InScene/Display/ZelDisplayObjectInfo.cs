@@ -19,4 +19,6 @@ public struct ZelDisplayObjectInfo
     public Polyline? trajLine;
     // Taken out during the display update; the table closes up after it.
     internal bool removed;
+    // Its body left the simulation: kept in the table, hidden, no longer moved or hooked.
+    internal bool bodyGone;
 }

@@ -7,7 +7,8 @@ namespace Runtime.InScene.Display;
 /// Draws the whole orbit of a body about its centre as a line, refreshed every frame from the core's
 /// elements; or, without a body, a preview orbit that is no body of the core (samples show the orbit
 /// a maneuver would give with <see cref="OrbitDisplayObject.RVRelativeSet"/>). An ellipse is drawn
-/// closed; a hyperbola between its asymptotes.
+/// closed; a hyperbola between its asymptotes; the points are spaced to follow the conic at any
+/// eccentricity (<see cref="ConicSpacing"/>).
 /// </summary>
 public class ZelDisplayOrbit : OrbitDisplayObject
 {
@@ -40,7 +41,7 @@ public class ZelDisplayOrbit : OrbitDisplayObject
         if (lineR == null)
             return;
         Span<Vector3> points = LinePoints(centre, out bool inScene, out Matrix3d transform, out Vector3d offset);
-        OrbitDisplayCommon.OrbitPositions(coe_last!, transform, offset, points);
+        OrbitDisplayCommon.OrbitLinePositions(coe_last!, Spacing, transform, offset, points);
         LineMap(points, inScene, mapToScene, closeLoop: coe_last!.e < 1);
     }
 }

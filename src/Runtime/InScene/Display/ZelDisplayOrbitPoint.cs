@@ -36,6 +36,16 @@ public class ZelDisplayOrbitPoint : ZelDisplayObject
     {
     }
 
+    /// <summary>The point is placed about its orbit's centre too.</summary>
+    protected internal override bool DrawsAbout(int bodyId) => bodyId == center_id;
+
+    /// <summary>Its orbit has gone: the point's object (and the marker on it) is hidden, whatever <see cref="DisplayEnabledSet"/> says.</summary>
+    protected internal override void BodyGone()
+    {
+        if (IsAttached)
+            Owner.SetActive(false);
+    }
+
     /// <summary>
     /// The orbit's elements are brought to this frame first, so the point never lags its line, whichever
     /// comes first in the table. An orbit with nothing to show, and the apoapsis of an open orbit, leave

@@ -76,7 +76,7 @@ public class ZelDisplayOrbitSegment : OrbitDisplayObject
         if (lineR == null)
             return;
         Span<Vector3> points = LinePoints(centre, out bool inScene, out Matrix3d transform, out Vector3d offset);
-        if (OrbitDisplayCommon.OrbitPositionsToFromTA(coe, fromTA, toTA, transform, offset, points) == 0)
+        if (OrbitDisplayCommon.OrbitPositionsToFromTA(coe, Spacing, fromTA, toTA, transform, offset, points) == 0)
             LineClear();
         else
             LineMap(points, inScene, mapToScene, closeLoop: false);

@@ -1,13 +1,14 @@
 using System.Reflection;
 using Platform.Logging;
+using Platform.Rendering;
 
 namespace Scenes.EarthMap.Data;
 
 /// <summary>
 /// The Earth map's data, read once from the files packaged with the program: the areas' borders
 /// and names (cut at the 180° meridian), their triangles, their two-letter codes, the two import
-/// files, the precipitation grid, the area raster and its climate zones. Nothing in it changes after loading, so all
-/// scenes share one copy (<see cref="Shared"/>).
+/// files, the precipitation grid, the area raster, its climate zones and the Earth's look. Nothing
+/// in it changes after loading, so all scenes share one copy (<see cref="Shared"/>).
 /// </summary>
 public sealed class EarthMapData
 {
@@ -23,6 +24,13 @@ public sealed class EarthMapData
     public const int RasterWidth = 1024;
     public const int RasterHeight = 512;
 
+    /// <summary>
+    /// The Earth's look is finer than the area raster: 17.6 km a pixel at the equator, about a third
+    /// of the borders' own spacing, so a coast seen close (a launch pad's) is still its own shape.
+    /// </summary>
+    public const int LookWidth = 2048;
+    public const int LookHeight = 1024;
+
     private static readonly Lazy<EarthMapData?> SharedData = new(Load, LazyThreadSafetyMode.ExecutionAndPublication);
 
     private EarthMapData(IReadOnlyList<TopoFeature> areas, IReadOnlyList<GeoTriangles> triangles, IReadOnlyList<string> codes,
@@ -36,6 +44,8 @@ public sealed class EarthMapData
         Precipitation = precipitation;
         Raster = raster;
         Zones = MapTextures.Zones(raster, precipitation);
+        var lookRaster = new MapRaster(LookWidth, LookHeight, areas);
+        EarthLook = MapTextures.Earth(lookRaster, MapTextures.Zones(lookRaster, precipitation));
         var areaKm2 = new double[triangles.Count];
         for (int i = 0; i < triangles.Count; i++)
             areaKm2[i] = triangles[i].SurfaceArea(EarthRadiusKm);
@@ -67,6 +77,14 @@ public sealed class EarthMapData
 
     /// <summary>The climate zone of each raster pixel.</summary>
     public byte[] Zones { get; }
+
+    /// <summary>
+    /// The Earth as seen from space, one texture for every Earth of the program: the sea, and the
+    /// land of the borders coloured by climate zone (<see cref="MapTextures.Earth"/>), of
+    /// <see cref="LookWidth"/> × <see cref="LookHeight"/> pixels. Equirectangular, column 0 at
+    /// 180° W, row 0 the southernmost. Nobody writes into it.
+    /// </summary>
+    public Texture EarthLook { get; }
 
     /// <summary>Reads and prepares everything; null, with error lines, when a file is missing or damaged.</summary>
     public static EarthMapData? Load()
