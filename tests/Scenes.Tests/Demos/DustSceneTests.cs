@@ -135,12 +135,14 @@ public class DustSceneTests
     }
 
     /// <summary>Every particle, the moon and the clocks after one unit of world time from the opened scene.</summary>
-    private static (Vector3d[] r, Vector3d[] v, Vector3d moon, double time) StateAfterOneUnit(int zoomIndex, double frame)
+    private static (Vector3d[] r, Vector3d[] v, Vector3d moon, double time) StateAfterOneUnit(int zoomIndex, double frame, double tickEvery = 0)
     {
         (Scene scene, Player player) = Opened();
         using (player)
         {
             ZelController controller = Controller(scene);
+            if (tickEvery > 0)
+                Assert.True(controller.WorldTickAdd(_ => { }, tickEvery));
             RunTo(player, controller, zoomIndex, 1.0, frame);
             ZelParticles ball = Dust(scene, "Dust ball"), ring = Dust(scene, "Dust ring");
             Vector3d[] r = [.. ball.pJob.r.AsReadOnlySpan()[..ball.lastParticleCount], .. ring.pJob.r.AsReadOnlySpan()[..ring.lastParticleCount]];
@@ -175,6 +177,22 @@ public class DustSceneTests
     public void AnyZoomAndFrameTimeGiveTheSameDustAsZoomOne(int zoomIndex, double frame)
     {
         (Vector3d[] r, Vector3d[] v, Vector3d moon, double time) = StateAfterOneUnit(zoomIndex, frame);
+        Assert.Equal(Reference.Value.time, time);
+        Assert.Equal(Reference.Value.moon, moon);
+        Assert.Equal(Reference.Value.r, r);
+        Assert.Equal(Reference.Value.v, v);
+    }
+
+    /// <summary>
+    /// A world tick splits each frame's evolve into several runs; the particles, stepped after the
+    /// frame, still feel the moon through all of them, not through the last run alone.
+    /// </summary>
+    [Theory]
+    [InlineData(5, 0.25, 0.05)]
+    [InlineData(9, 1.0 / 60, 0.01)]
+    public void AWorldTickThatSplitsTheFramesLeavesTheDustAsItWas(int zoomIndex, double frame, double tickEvery)
+    {
+        (Vector3d[] r, Vector3d[] v, Vector3d moon, double time) = StateAfterOneUnit(zoomIndex, frame, tickEvery);
         Assert.Equal(Reference.Value.time, time);
         Assert.Equal(Reference.Value.moon, moon);
         Assert.Equal(Reference.Value.r, r);
