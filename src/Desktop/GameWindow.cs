@@ -166,7 +166,8 @@ internal sealed class GameWindow : IDisposable
         if (batch)
             current?.BatchInput?.Invoke(sceneFrame, player.Input);
         sceneFrame++;
-        host?.Deliver(player);
+        // A batch run waits for what the host has sent, as a headless run does; a player's frames never wait long.
+        host?.Deliver(player, batch ? null : StdioHostChannel.LongestCatchUp);
         // A batch run steps as a headless run does, so what it shows at a frame (a logged event, the
         // screenshot) does not move with how fast the machine draws.
         player.RunFrame(batch ? HeadlessRun.FrameTime : Math.Min(Raylib.GetFrameTime(), LongestFrame));

@@ -36,7 +36,8 @@ internal static class HeadlessRun
                 host.Deliver(player);
                 player.RunFrame(FrameTime);
                 run++;
-                if (!host.Finished)
+                // Waiting for the host; a burst is worked off without a pause.
+                if (!host.Finished && !host.HasWaiting)
                     Thread.Sleep(1);
             }
             // What the last messages set off gets one more frame.

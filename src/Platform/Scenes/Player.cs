@@ -24,6 +24,7 @@ public sealed partial class Player : IDisposable
     private Scene? sceneToLoad;
     private bool inFrame;
     private bool disposed;
+    private bool sceneStarted;
     private int screenWidth = 1280;
     private int screenHeight = 720;
     private TimeProvider deviceClock = TimeProvider.System;
@@ -77,6 +78,12 @@ public sealed partial class Player : IDisposable
     public int TargetFrameRate { get; set; } = -1;
 
     /// <summary>
+    /// True once the loaded scene has run a frame: its components' starts, where they set themselves
+    /// up (a handler installed, say), run in its first frame.
+    /// </summary>
+    public bool SceneStarted => sceneStarted;
+
+    /// <summary>
     /// While paused the player runs no frames (the window keeps drawing the last one). Loading a
     /// scene ends the pause.
     /// </summary>
@@ -128,6 +135,7 @@ public sealed partial class Player : IDisposable
         old.PhysicsRelease();
         old.SetPlayer(null);
         scene = next;
+        sceneStarted = false;
         Widgets.Reset();
         // A pause asked for by the old scene (a stop on bad data) is not the new scene's.
         IsPaused = false;
@@ -163,6 +171,7 @@ public sealed partial class Player : IDisposable
             MainThread.RunPending();
             Widgets.Handle(scene, Input);
             scene.RunFrame(fixedSteps, Clock.FrameTime);
+            sceneStarted = true;
         }
         finally
         {
