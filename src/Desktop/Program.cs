@@ -93,22 +93,30 @@ internal static class Program
     /// Standard input for the host's lines: on Linux and macOS its descriptor itself, so that the
     /// channel can tell whether the host has sent more than its reader has taken in.
     /// </summary>
-    private static Stream HostInput()
-    {
-        if (!OperatingSystem.IsWindows())
-        {
-            try
-            {
-                return new FileStream(new SafeFileHandle(0, ownsHandle: false), FileAccess.Read, bufferSize: 0);
-            }
-            catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException)
-            {
-                // Standard input is closed or cannot be opened as a file: the console's stream says as much.
-            }
-        }
-        return Console.OpenStandardInput();
-    }
+    private static Stream HostInput() => Descriptor(0, FileAccess.Read) ?? Console.OpenStandardInput();
 
-    /// <summary>Standard output for the host's events: written in blocks, flushed whenever the writer has caught up.</summary>
-    private static StreamWriter HostOutput() => new(Console.OpenStandardOutput(), new UTF8Encoding(encoderShouldEmitUTF8Identifier: false), 64 * 1024);
+    /// <summary>
+    /// Standard output for the host's events, written in blocks and flushed whenever the writer has
+    /// caught up. On Linux and macOS its descriptor itself: the console's own stream takes a lock
+    /// that its standard error shares, so a write blocked on a host that does not read would hold
+    /// up every log line, and with them the frames.
+    /// </summary>
+    private static StreamWriter HostOutput() =>
+        new(Descriptor(1, FileAccess.Write) ?? Console.OpenStandardOutput(), new UTF8Encoding(encoderShouldEmitUTF8Identifier: false), 64 * 1024);
+
+    /// <summary>The standard stream <paramref name="descriptor"/> as a file stream; null on Windows or when it is closed.</summary>
+    private static FileStream? Descriptor(int descriptor, FileAccess access)
+    {
+        if (OperatingSystem.IsWindows())
+            return null;
+        try
+        {
+            return new FileStream(new SafeFileHandle(descriptor, ownsHandle: false), access, bufferSize: 0);
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException)
+        {
+            // Closed, or no file: the console's stream says as much.
+            return null;
+        }
+    }
 }

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Text;
 using System.Text.Json;
 using Desktop.Tests.Support;
 using static Desktop.Tests.Support.HostLines;
@@ -97,6 +99,53 @@ public class HostChannelTests
             Assert.Equal(Enumerable.Range(0, requests).Select(k => ("resolve", "{\"handle\":" + k + ",\"retval\":" + k + "}")), HostLines.Events(output));
             Assert.DoesNotContain("error:", log, StringComparison.Ordinal);
             Assert.DoesNotContain("warning:", log, StringComparison.Ordinal);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// A host that reads none of its events until the run is over: the frames run to their end all the
+    /// same (the program says so on standard error while its standard output is still unread), the
+    /// channel says it is holding the host's requests back, and the events come out in order once read.
+    /// </summary>
+    [Fact]
+    public async Task AHostThatReadsNothingHoldsUpNoFrame()
+    {
+        const int requests = 20_000;
+        DirectoryInfo folder = Directory.CreateTempSubdirectory("gravitysim-host");
+        try
+        {
+            string input = Path.Combine(folder.FullName, "requests.txt");
+            File.WriteAllLines(input, Enumerable.Range(0, requests).Select(k => Request(k, k)));
+            (string shell, string[] args) = ProgramProcess.WithInputFrom(input, ProgramProcess.Path,
+                "--headless", "--scene", "BridgeEcho", "--bridge", "stdio", "--frames", "120");
+            var start = new ProcessStartInfo(shell, args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            using Process process = Process.Start(start)!;
+            using var safety = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+            var log = new StringBuilder();
+            // Standard output stays unread until the frames are done.
+            while (await process.StandardError.ReadLineAsync(safety.Token) is string line)
+            {
+                log.AppendLine(line);
+                if (line.StartsWith("Ran 120 frames of BridgeEcho", StringComparison.Ordinal))
+                    break;
+            }
+            Assert.Contains("Ran 120 frames of BridgeEcho", log.ToString(), StringComparison.Ordinal);
+            Task<string> rest = process.StandardError.ReadToEndAsync(safety.Token);
+            string output = await process.StandardOutput.ReadToEndAsync(safety.Token);
+            await process.WaitForExitAsync(safety.Token);
+            log.Append(await rest);
+
+            Assert.True(process.ExitCode == Program.ExitOk, log.ToString());
+            List<(string Event, string Json)> events = HostLines.Events(output);
+            Assert.InRange(events.Count, HostChannelBounds.Default.OutboxLines, requests - 1);
+            Assert.Equal(Enumerable.Range(0, events.Count).Select(k => ("resolve", "{\"handle\":" + k + ",\"retval\":" + k + "}")), events);
+            Assert.Contains("warning: Host channel: the host is not reading its events; ", log.ToString(), StringComparison.Ordinal);
+            Assert.Contains("warning: Host channel: the run ended with ", log.ToString(), StringComparison.Ordinal);
+            Assert.DoesNotContain("error:", log.ToString(), StringComparison.Ordinal);
         }
         finally
         {
