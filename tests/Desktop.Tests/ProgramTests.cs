@@ -106,11 +106,23 @@ public class ProgramTests
     [Fact]
     public void AHeadlessRunOfEachSceneSucceeds()
     {
-        foreach (SceneEntry entry in SceneCatalogue.Entries)
+        // The development scene exports a file at start: into a folder of this test's own, not the user's.
+        string? userData = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        DirectoryInfo data = Directory.CreateTempSubdirectory("gravitysim-data");
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", data.FullName);
+        try
         {
-            (int code, string output, string error) = Run("--headless", "--scene", entry.Name.ToLowerInvariant(), "--frames", "30");
-            Assert.True(code == Program.ExitOk, error);
-            Assert.Contains("Ran 30 frames of " + entry.Name + " without a window", output, StringComparison.Ordinal);
+            foreach (SceneEntry entry in SceneCatalogue.Entries)
+            {
+                (int code, string output, string error) = Run("--headless", "--scene", entry.Name.ToLowerInvariant(), "--frames", "30");
+                Assert.True(code == Program.ExitOk, error);
+                Assert.Contains("Ran 30 frames of " + entry.Name + " without a window", output, StringComparison.Ordinal);
+            }
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", userData);
+            data.Delete(recursive: true);
         }
     }
 }

@@ -28,8 +28,7 @@ public sealed partial class Player : IDisposable
     private int screenWidth = 1280;
     private int screenHeight = 720;
     private TimeProvider deviceClock = TimeProvider.System;
-    private string persistentDataFolder =
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "GravitySim");
+    private string? persistentDataFolder;
 
     public Player(ulong randomSeed = DefaultRandomSeed)
     {
@@ -96,13 +95,19 @@ public sealed partial class Player : IDisposable
         set => deviceClock = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    /// <summary>The folder for files that outlive the program.</summary>
+    /// <summary>
+    /// The folder for files that outlive the program, an absolute path: the machine's (see
+    /// <see cref="PersistentData"/>) unless one was set. Throws <see cref="InvalidOperationException"/>,
+    /// with the reason, when the machine names none.
+    /// </summary>
     public string PersistentDataFolder
     {
-        get => persistentDataFolder;
+        get => persistentDataFolder ?? PersistentData.Folder(out string problem) ?? throw new InvalidOperationException(problem);
         set
         {
             ArgumentException.ThrowIfNullOrEmpty(value);
+            if (!Path.IsPathFullyQualified(value))
+                throw new ArgumentException("The persistent data folder is an absolute path, not \"" + value + "\".", nameof(value));
             persistentDataFolder = value;
         }
     }

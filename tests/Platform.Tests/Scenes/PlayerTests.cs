@@ -247,6 +247,7 @@ public class PlayerTests
         Assert.Throws<ArgumentOutOfRangeException>(() => player.RunFrame(double.NaN));
         Assert.Throws<ArgumentOutOfRangeException>(() => player.ScreenWidth = 0);
         Assert.Throws<ArgumentException>(() => player.PersistentDataFolder = "");
+        Assert.Throws<ArgumentException>(() => player.PersistentDataFolder = "data");
         player.PersistentDataFolder = "/tmp/data";
         Assert.Equal("/tmp/data", player.PersistentDataFolder);
     }
