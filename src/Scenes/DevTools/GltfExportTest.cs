@@ -35,11 +35,20 @@ public sealed class GltfExportTest : SceneComponent
             Log.Error("Export of GLB failed: \"" + fileName + "\" is not a file name");
             return false;
         }
-        string path = fileName + ".glb";
+        string path;
+        try
+        {
+            path = Path.GetFullPath(Path.Combine(Player.PersistentDataFolder, fileName + ".glb"));
+        }
+        catch (InvalidOperationException ex)
+        {
+            // The machine names no folder for it: nothing is written, least of all into the working directory.
+            Log.Error("Export of GLB failed: " + ex.Message);
+            return false;
+        }
         string? partial = null;
         try
         {
-            path = Path.GetFullPath(Path.Combine(Player.PersistentDataFolder, path));
             // Built in memory first, so a model the library refuses never touches the disk, and written
             // beside the file, so a write that fails half-way never leaves a broken file under the name.
             ArraySegment<byte> glb = SubtreeModel.Build(target).WriteGLB();
