@@ -98,9 +98,9 @@ internal sealed partial class StdioHostChannel : IDisposable
     /// </summary>
     public int Deliver(Player player, TimeSpan? catchUpAtMost = null)
     {
+        CatchUp(catchUpAtMost);
         if (!player.SceneStarted)
             return 0;
-        CatchUp(catchUpAtMost);
         int delivered = 0;
         while (delivered < bounds.MessagesPerFrame && !outbox.IsFull && inbox.TryTake(out HostMessage m))
         {

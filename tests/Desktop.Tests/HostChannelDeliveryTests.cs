@@ -154,6 +154,33 @@ public class HostChannelDeliveryTests
         Assert.Equal("Host channel: " + (requests - writable).ToString(CultureInfo.InvariantCulture) + " event lines were not written to the host", cap.Errors[1]);
     }
 
+    private sealed class PausesAtOnce : SceneComponent
+    {
+        protected override void OnWake() => Player.Pause();
+    }
+
+    /// <summary>
+    /// A headless run that goes on until the host's input ends stops when the scene pauses the player
+    /// before its first frame: no frame will run, so no request is delivered, and the run says how many were left.
+    /// </summary>
+    [Fact]
+    public void AHeadlessRunEndsWhenTheScenePausesBeforeItStarts()
+    {
+        var entry = new SceneEntry("Paused", "A scene that pauses at once", "", () =>
+        {
+            var scene = new Scene("Paused");
+            scene.CreateObject("pauser").Attach(new PausesAtOnce());
+            return scene;
+        });
+        using LogCapture cap = Log.Capture();
+        using (var channel = new StdioHostChannel(new MemoryStream(Requests(10)), new StringWriter(), bounds: Bounds(4, 8)))
+        {
+            channel.Start();
+            Assert.Equal(0, HeadlessRun.Run(entry, null, channel));
+        }
+        Assert.Contains("Host channel: the run ended with 8 host messages not delivered", cap.Warnings);
+    }
+
     /// <summary>The inbox's bound in characters: a message that would pass it waits, unless the inbox is empty, so one long message still goes.</summary>
     [Fact]
     public void TheInboxWaitsForRoomByCharactersAndTakesALongMessageAlone()
