@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using Platform.Host;
 using Platform.Logging;
@@ -35,50 +36,43 @@ public class RNPromise
 /// <summary>A request whose argument is of type <typeparamref name="T"/>.</summary>
 public class RNPromise<T> : RNPromise
 {
+    // A request holding half of a surrogate pair is no text, and is refused rather than patched.
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     /// <summary>The request's argument; the default of T when missing or for an empty promise.</summary>
     public T? input;
 
     /// <summary>
     /// Parses <paramref name="param"/>, a JSON object with <c>handle</c> and <c>input</c>. Never fails:
     /// anything else is logged as "RNPromise: " + the reason. A request that is no JSON object gives
-    /// an empty promise; an <c>input</c> that does not fit T gives the default of T and keeps the
-    /// handle, so that the reply still settles the host's promise.
+    /// an empty promise. The handle is read before the input is parsed: an <c>input</c> that does not
+    /// fit T, or nests deeper than the serialiser goes, gives the default of T and keeps the handle,
+    /// so that the reply still settles the host's promise.
     /// </summary>
     public static new RNPromise<T> Begin(object? param)
     {
         if (HostInfo.IsDebugBuild)
             Log.Info("RNPromise: begin");
-        JsonElement input;
         var promise = new RNPromise<T>();
+        byte[] request;
+        Range input;
         try
         {
             if (param is not string text)
                 throw new ArgumentException(param == null ? "the request is null" : "the request is not a string but " + param.GetType().Name);
-            using JsonDocument doc = JsonDocument.Parse(text);
-            JsonElement root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-                throw new JsonException("the request is not a JSON object but " + Describe(root.ValueKind));
-            // The handle is read first and on its own: whatever the input holds, the reply must echo it.
-            input = default;
-            foreach (JsonProperty member in root.EnumerateObject())
-            {
-                // A repeated member counts once, the last time, as the serialiser reads it.
-                if (member.NameEquals("handle"))
-                    promise.handle = member.Value.ValueKind == JsonValueKind.Null ? null : member.Value.Clone();
-                else if (member.NameEquals("input"))
-                    input = member.Value.Clone();
-            }
+            request = StrictUtf8.GetBytes(text);
+            input = ReadMembers(request, promise);
         }
         catch (Exception e)
         {
             Log.Error("RNPromise: " + e.Message);
             return new RNPromise<T>();
         }
-        if (input.ValueKind == JsonValueKind.Undefined)
+        if (input.Equals(default(Range)))
             return promise;
         try
         {
-            promise.input = input.Deserialize<T>(RNBridge.Json);
+            promise.input = JsonSerializer.Deserialize<T>(request.AsSpan(input), RNBridge.Json);
         }
         catch (Exception e)
         {
@@ -87,12 +81,55 @@ public class RNPromise<T> : RNPromise
         return promise;
     }
 
-    private static string Describe(JsonValueKind kind) => kind switch
+    /// <summary>
+    /// Walks the members of the request object, checking the syntax of every value but building only
+    /// the handle, which goes into <paramref name="promise"/>; returns where the input's bytes lie (the
+    /// default range when there is none). Throws on a document that is not one JSON object.
+    /// </summary>
+    private static Range ReadMembers(byte[] request, RNPromise<T> promise)
     {
-        JsonValueKind.Array => "an array",
-        JsonValueKind.String => "a string",
-        JsonValueKind.Number => "a number",
-        JsonValueKind.True or JsonValueKind.False => "a boolean",
+        // Skipping a value follows its nesting; how deep an input nests is for its own parse to judge.
+        var reader = new Utf8JsonReader(request, new JsonReaderOptions { MaxDepth = int.MaxValue });
+        if (!reader.Read())
+            throw new JsonException("the request is empty");
+        if (reader.TokenType != JsonTokenType.StartObject)
+            throw new JsonException("the request is not a JSON object but " + Describe(reader.TokenType));
+        Range input = default;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            // A repeated member counts once, the last time, as the serialiser reads it.
+            bool isHandle = reader.ValueTextEquals("handle"u8);
+            bool isInput = !isHandle && reader.ValueTextEquals("input"u8);
+            reader.Read();
+            if (isHandle)
+            {
+                JsonElement handle = JsonElement.ParseValue(ref reader);
+                promise.handle = handle.ValueKind == JsonValueKind.Null ? null : handle;
+            }
+            else if (isInput)
+            {
+                int start = (int)reader.TokenStartIndex;
+                reader.Skip();
+                input = start..(int)reader.BytesConsumed;
+            }
+            else
+            {
+                reader.Skip();
+            }
+        }
+        // Whatever follows the object must be blank; the reader says so otherwise.
+        while (reader.Read())
+        {
+        }
+        return input;
+    }
+
+    private static string Describe(JsonTokenType token) => token switch
+    {
+        JsonTokenType.StartArray => "an array",
+        JsonTokenType.String => "a string",
+        JsonTokenType.Number => "a number",
+        JsonTokenType.True or JsonTokenType.False => "a boolean",
         _ => "null",
     };
 }

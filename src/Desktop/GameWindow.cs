@@ -172,7 +172,8 @@ internal sealed class GameWindow : IDisposable
         if (batch)
             scenes.Current?.BatchInput?.Invoke(sceneFrame, player.Input);
         sceneFrame++;
-        host?.Deliver(player);
+        // A batch run waits for what the host has sent, as a headless run does; a player's frames never wait long.
+        host?.Deliver(player, batch ? null : StdioHostChannel.LongestCatchUp);
         // A batch run steps as a headless run does, so what it shows at a frame (a logged event, the
         // screenshot) does not move with how fast the machine draws.
         player.RunFrame(batch ? HeadlessRun.FrameTime : SceneFrameTime(Raylib.GetFrameTime()));
@@ -203,25 +204,38 @@ internal sealed class GameWindow : IDisposable
         text.DrawFitted(line, new Vector2(12f, height - band + 6f), HelpSize, width - 24f, HelpInk);
     }
 
-    private static bool Save(string file)
+    private static unsafe bool Save(string file)
     {
         Rlgl.DrawRenderBatchActive();
-        // The file was found writable before the first frame; it may have changed since.
-        string? problem = ScreenshotFile.Problem(file);
+        Image image = Raylib.LoadImageFromScreen();
+        int size = 0;
+        byte* png;
+        // Encoded in memory and written by the program itself: the library's own file writing
+        // reports a cut-off file on a full disk as saved.
+        fixed (byte* type = ".png\0"u8)
+            png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        Raylib.UnloadImage(image);
+        if (png == null || size <= 0)
+        {
+            Log.Error("Could not save the frame to " + file + ": the picture could not be encoded as PNG");
+            return false;
+        }
+        string? problem;
+        try
+        {
+            problem = ScreenshotFile.Save(file, new ReadOnlySpan<byte>(png, size));
+        }
+        finally
+        {
+            Raylib.MemFree(png);
+        }
         if (problem != null)
         {
             Log.Error("Could not save the frame: " + problem);
             return false;
         }
-        string path = Path.GetFullPath(file);
-        Image image = Raylib.LoadImageFromScreen();
-        bool saved = Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
-        if (saved)
-            Log.Info("Saved the frame to " + path);
-        else
-            Log.Error("Could not save the frame to " + path);
-        return saved;
+        Log.Info("Saved the frame to " + Path.GetFullPath(file));
+        return true;
     }
 
     private bool Open(SceneEntry entry)

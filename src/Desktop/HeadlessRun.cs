@@ -31,17 +31,20 @@ internal static class HeadlessRun
         }
         else
         {
-            while (!host.Finished)
+            bool running = true;
+            while (running && !host.Finished)
             {
                 host.Deliver(player);
-                player.RunFrame(FrameTime);
-                run++;
-                if (!host.Finished)
+                // A scene that pauses the player runs no frame again, as in a run of so many frames.
+                running = player.RunFrame(FrameTime);
+                run += running ? 1 : 0;
+                // Waiting for the host; a burst is worked off without a pause.
+                if (running && !host.Finished && !host.HasWaiting)
                     Thread.Sleep(1);
             }
             // What the last messages set off gets one more frame.
-            player.RunFrame(FrameTime);
-            run++;
+            if (running && player.RunFrame(FrameTime))
+                run++;
         }
         Log.Info("Ran " + run.ToString(CultureInfo.InvariantCulture) + " frames of " + entry.Name + " without a window");
         return run;

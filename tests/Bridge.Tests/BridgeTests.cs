@@ -126,6 +126,41 @@ public sealed class BridgeTests : IDisposable
         ], host.Events);
     }
 
+    private static string Nested(int depth, string open, string close, string inner) =>
+        string.Concat(Enumerable.Repeat(open, depth)) + inner + string.Concat(Enumerable.Repeat(close, depth));
+
+    /// <summary>
+    /// However deep the rest of the request nests, the reply carries its handle: an input the serialiser
+    /// can take (64 levels, its limit) comes back whole, a deeper one gives the default with one error
+    /// line, and a deep member that is neither handle nor input changes nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(1, "input", true)]
+    [InlineData(64, "input", true)]
+    [InlineData(65, "input", false)]
+    [InlineData(1000, "input", false)]
+    [InlineData(200_000, "input", false)]
+    [InlineData(65, "extra", true)]
+    [InlineData(200_000, "extra", true)]
+    public void AnyNestingOfTheRestKeepsTheHandle(int depth, string member, bool echoed)
+    {
+        string deep = Nested(depth / 2, "[", "]", Nested(depth - depth / 2, "{\"k\":", "}", "1"));
+        string input = member == "input" ? deep : "\"plain\"";
+        string request = member == "input"
+            ? "{\"input\":" + input + ",\"handle\":{\"id\":\"deep\"}}"
+            : "{\"handle\":{\"id\":\"deep\"},\"" + member + "\":" + deep + ",\"input\":" + input + "}";
+        using LogCapture cap = Log.Capture();
+        RNPromise<object> p = RNPromise<object>.Begin(request);
+        p.Resolve(p.input);
+
+        string reply = Assert.Single(host.Events).json;
+        Assert.Equal("{\"handle\":{\"id\":\"deep\"},\"retval\":" + (echoed ? input : "null") + "}", reply);
+        if (echoed)
+            Assert.Empty(cap.Errors);
+        else
+            Assert.StartsWith("RNPromise: the input does not fit Object (", Assert.Single(cap.Errors), StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData(12)]

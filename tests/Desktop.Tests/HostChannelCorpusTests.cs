@@ -6,8 +6,9 @@ using static Desktop.Tests.Support.HostLines;
 namespace Desktop.Tests;
 
 /// <summary>
-/// Bad host lines through the channel into the bridge echo scene, in this process: each is logged
-/// once and skipped, and the replies are exactly those of a run fed only the good lines. The
+/// Bad host lines through the channel into the bridge echo scene, in this process: each is reported
+/// once, as a warning (the host's fault, not the program's), and skipped, and the replies are
+/// exactly those of a run fed only the good lines. The
 /// channel is the program's one host function, so these take turns with the other console runs.
 /// </summary>
 [Collection(nameof(ConsoleCollection))]
@@ -24,7 +25,7 @@ public class HostChannelCorpusTests
     ];
 
     /// <summary>Runs the echo scene on a channel fed <paramref name="input"/> until the input is used up.</summary>
-    private static (List<(string Event, string Json)> Events, List<string> Errors) Serve(byte[] input)
+    private static (List<(string Event, string Json)> Events, List<string> Warnings, List<string> Errors) Serve(byte[] input)
     {
         var output = new StringWriter();
         using LogCapture cap = Log.Capture();
@@ -33,7 +34,7 @@ public class HostChannelCorpusTests
             channel.Start();
             HeadlessRun.Run(SceneCatalogue.Find("BridgeEcho")!, null, channel);
         }
-        return (HostLines.Events(output.ToString()), [.. cap.Errors]);
+        return (HostLines.Events(output.ToString()), [.. cap.Warnings], [.. cap.Errors]);
     }
 
     private static byte[] Lines(IEnumerable<byte[]> lines) => [.. lines.SelectMany(l => l.Append((byte)'\n'))];
@@ -66,17 +67,19 @@ public class HostChannelCorpusTests
         byte[] badBytes = bad.StartsWith("hex:", StringComparison.Ordinal) ? Convert.FromHexString(bad[4..].Replace(" ", "", StringComparison.Ordinal))
             : bad == "long" ? Utf8(Request(99, new string('x', LineLimit)))
             : Utf8(bad);
-        (List<(string, string)> alone, List<string> aloneErrors) = Serve(Lines(Good.Select(Utf8)));
+        (List<(string, string)> alone, List<string> aloneWarnings, List<string> aloneErrors) = Serve(Lines(Good.Select(Utf8)));
         Assert.Equal(Good.Length, alone.Count);
+        Assert.Empty(aloneWarnings);
         Assert.Empty(aloneErrors);
 
         // The bad line first (before the scene has started), between good ones, and last.
         byte[][] mixed = [badBytes, Utf8(Good[0]), Utf8(Good[1]), badBytes, Utf8(Good[2]), Utf8(Good[3]), badBytes];
-        (List<(string, string)> events, List<string> errors) = Serve(Lines(mixed));
+        (List<(string, string)> events, List<string> warnings, List<string> errors) = Serve(Lines(mixed));
 
         Assert.Equal(alone, events);
-        Assert.Equal(3, errors.Count);
-        Assert.All(errors, e => Assert.StartsWith("Host channel: " + error, e, StringComparison.Ordinal));
+        Assert.Empty(errors);
+        Assert.Equal(3, warnings.Count);
+        Assert.All(warnings, e => Assert.StartsWith("Host channel: " + error, e, StringComparison.Ordinal));
     }
 
     /// <summary>Thousands of mutated lines, with a good request after every few: each sentinel is answered, in order, and every refusal is a named one.</summary>
@@ -114,7 +117,7 @@ public class HostChannelCorpusTests
         lines.Insert(lines.Count / 2, new byte[3 * LineLimit]);
         lines.Add(Utf8(Request("sentinel-" + sentinels++, "last")));
 
-        (List<(string Event, string Json)> events, List<string> errors) = Serve(Lines(lines));
+        (List<(string Event, string Json)> events, List<string> warnings, List<string> errors) = Serve(Lines(lines));
 
         var answered = new List<string>();
         foreach ((_, string json) in events)
@@ -125,11 +128,12 @@ public class HostChannelCorpusTests
                 answered.Add(h.GetString()!);
         }
         Assert.Equal(Enumerable.Range(0, sentinels).Select(k => "sentinel-" + k), answered);
-        string[] named = ["Host channel: not JSON (", "Host channel: a message", "Host channel: the member ", "Host channel: a member name", "Host channel: a line of more than",
-            "Host channel: a line that is not UTF-8", "RNPromise: ", "SendMessage: "];
-        Assert.All(errors, e => Assert.Contains(named, prefix => e.StartsWith(prefix, StringComparison.Ordinal)));
-        Assert.True(errors.Count(e => e.StartsWith("Host channel: ", StringComparison.Ordinal)) > mutations / 3,
-            "the mutations hardly reached the channel's refusals");
-        Assert.Contains(errors, e => e.StartsWith("Host channel: a line of more than", StringComparison.Ordinal));
+        // The channel's refusals are the host's fault, warnings; what reached the scene and was refused there is an error of its own.
+        string[] refusals = ["Host channel: not JSON (", "Host channel: a message", "Host channel: the member ", "Host channel: a member name", "Host channel: a line of more than",
+            "Host channel: a line that is not UTF-8"];
+        Assert.All(warnings, e => Assert.Contains(refusals, prefix => e.StartsWith(prefix, StringComparison.Ordinal)));
+        Assert.All(errors, e => Assert.Contains(["RNPromise: ", "SendMessage: "], prefix => e.StartsWith(prefix, StringComparison.Ordinal)));
+        Assert.True(warnings.Count > mutations / 3, "the mutations hardly reached the channel's refusals");
+        Assert.Contains(warnings, e => e.StartsWith("Host channel: a line of more than", StringComparison.Ordinal));
     }
 }

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Text;
 using System.Text.Json;
 using Desktop.Tests.Support;
 using static Desktop.Tests.Support.HostLines;
@@ -27,15 +29,16 @@ public class HostChannelTests
     public void EventsGoOutOneJsonLineEach()
     {
         var output = new StringWriter();
-        using var channel = new StdioHostChannel(new MemoryStream(), output);
-        channel.Emit("resolve", "{\"handle\":\"文\",\"note\":\"<b>\"}");
+        using (var channel = new StdioHostChannel(new MemoryStream(), output))
+            channel.Emit("resolve", "{\"handle\":\"文\",\"note\":\"<b>\"}");
         Assert.Equal("{\"event\":\"resolve\",\"json\":\"{\\\"handle\\\":\\\"文\\\",\\\"note\\\":\\\"<b>\\\"}\"}" + Environment.NewLine, output.ToString());
     }
 
     /// <summary>
     /// The program as the host drives it: requests on standard input (sent before the scene has
     /// started), one JSON event per line on standard output and nothing else there, the program's
-    /// own lines on standard error. Lines that cannot be read are reported and skipped.
+    /// own lines on standard error. Lines that cannot be read are reported and skipped, as the README
+    /// says: the host's fault, not the program's, so the run succeeds.
     /// </summary>
     [Fact]
     public async Task HeadlessProgramAnswersHostRequestsOverStandardStreams()
@@ -61,12 +64,93 @@ public class HostChannelTests
             ("resolve", "{\"handle\":4,\"retval\":{\"\\u540D\":true}}"),
         ], HostLines.Events(output));
         Assert.Contains("Mono Kavrin    Init", log, StringComparison.Ordinal);
-        Assert.Contains("Host channel: not JSON", log, StringComparison.Ordinal);
-        Assert.Contains("Host channel: the member arg holds a lone surrogate escape", log, StringComparison.Ordinal);
-        Assert.Contains("Host channel: the member object holds a lone surrogate escape", log, StringComparison.Ordinal);
-        // The run went on to its end, and the lines it could not read make it fail.
+        Assert.Contains("warning: Host channel: not JSON", log, StringComparison.Ordinal);
+        Assert.Contains("warning: Host channel: the member arg holds a lone surrogate escape", log, StringComparison.Ordinal);
+        Assert.Contains("warning: Host channel: the member object holds a lone surrogate escape", log, StringComparison.Ordinal);
         Assert.Contains("without a window", log, StringComparison.Ordinal);
-        Assert.Equal(Program.ExitFailed, code);
+        Assert.DoesNotContain("error:", log, StringComparison.Ordinal);
+        Assert.True(code == Program.ExitOk, log);
+    }
+
+    /// <summary>
+    /// Every request piped in before the program starts is answered, once and in order, on every run:
+    /// headless and in a window's batch run within the frames asked for (the frames wait for the
+    /// reader to take in what was sent, as fixed-time frames may), and headless until the input ends.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(1000, 120, false)]
+    [InlineData(1000, 120, true)]
+    [InlineData(20_000, 0, false)]
+    public async Task EveryPipedRequestIsAnsweredInOrder(int requests, int frames, bool window)
+    {
+        using VirtualDisplay? display = window ? await VirtualDisplay.StartForWindow() : null;
+        DirectoryInfo folder = Directory.CreateTempSubdirectory("gravitysim-host");
+        try
+        {
+            string input = Path.Combine(folder.FullName, "requests.txt");
+            File.WriteAllLines(input, Enumerable.Range(0, requests).Select(k => Request(k, k)));
+            string[] args = ["--scene", "BridgeEcho", "--bridge", "stdio", .. window ? [] : new[] { "--headless" },
+                .. frames > 0 ? ["--frames", frames.ToString(CultureInfo.InvariantCulture)] : Array.Empty<string>()];
+            (string shell, string[] shellArgs) = ProgramProcess.WithInputFrom(input, ProgramProcess.Path, args);
+
+            (int code, string output, string log) = await ProgramProcess.Run(shell, shellArgs, adjust: display == null ? null : display.Use);
+
+            Assert.True(code == Program.ExitOk, log);
+            Assert.Equal(Enumerable.Range(0, requests).Select(k => ("resolve", "{\"handle\":" + k + ",\"retval\":" + k + "}")), HostLines.Events(output));
+            Assert.DoesNotContain("error:", log, StringComparison.Ordinal);
+            Assert.DoesNotContain("warning:", log, StringComparison.Ordinal);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// A host that reads none of its events until the run is over: the frames run to their end all the
+    /// same (the program says so on standard error while its standard output is still unread), the
+    /// channel says it is holding the host's requests back, and the events come out in order once read.
+    /// </summary>
+    [Fact]
+    public async Task AHostThatReadsNothingHoldsUpNoFrame()
+    {
+        const int requests = 20_000;
+        DirectoryInfo folder = Directory.CreateTempSubdirectory("gravitysim-host");
+        try
+        {
+            string input = Path.Combine(folder.FullName, "requests.txt");
+            File.WriteAllLines(input, Enumerable.Range(0, requests).Select(k => Request(k, k)));
+            (string shell, string[] args) = ProgramProcess.WithInputFrom(input, ProgramProcess.Path,
+                "--headless", "--scene", "BridgeEcho", "--bridge", "stdio", "--frames", "120");
+            var start = new ProcessStartInfo(shell, args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            using Process process = Process.Start(start)!;
+            using var safety = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+            var log = new StringBuilder();
+            // Standard output stays unread until the frames are done.
+            while (await process.StandardError.ReadLineAsync(safety.Token) is string line)
+            {
+                log.AppendLine(line);
+                if (line.StartsWith("Ran 120 frames of BridgeEcho", StringComparison.Ordinal))
+                    break;
+            }
+            Assert.Contains("Ran 120 frames of BridgeEcho", log.ToString(), StringComparison.Ordinal);
+            Task<string> rest = process.StandardError.ReadToEndAsync(safety.Token);
+            string output = await process.StandardOutput.ReadToEndAsync(safety.Token);
+            await process.WaitForExitAsync(safety.Token);
+            log.Append(await rest);
+
+            Assert.True(process.ExitCode == Program.ExitOk, log.ToString());
+            List<(string Event, string Json)> events = HostLines.Events(output);
+            Assert.InRange(events.Count, HostChannelBounds.Default.OutboxLines, requests - 1);
+            Assert.Equal(Enumerable.Range(0, events.Count).Select(k => ("resolve", "{\"handle\":" + k + ",\"retval\":" + k + "}")), events);
+            Assert.Contains("warning: Host channel: the host is not reading its events; ", log.ToString(), StringComparison.Ordinal);
+            Assert.Contains("warning: Host channel: the run ended with ", log.ToString(), StringComparison.Ordinal);
+            Assert.DoesNotContain("error:", log.ToString(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
     }
 
     /// <summary>The same rule with a window (under a virtual display): the window's own lines and the window library's go to standard error.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Desktop.Tests.Support;
 
 namespace Desktop.Tests;
@@ -47,18 +48,39 @@ public class ProgramTests
         Assert.Equal("", error);
     }
 
-    /// <summary>A screenshot that cannot be written is refused before any frame (here before the display is even looked for), in one line.</summary>
-    [Theory]
+    /// <summary>
+    /// A screenshot that cannot be written is refused before any frame (here before the display is
+    /// even looked for), in one line. A FIFO is refused without being opened, so the check never
+    /// waits for a reader (this test holds one open, so that a check that opens it does not hang but
+    /// passes it and fails here); a link to a device is no file either.
+    /// </summary>
+    [SkippableTheory]
     [InlineData("file/x.png", "--screenshot cannot write ")]
     [InlineData("x.bmp", "--screenshot saves a PNG image: the file name must end in .png")]
     [InlineData("folder.png", " is a folder, not a file")]
+    [InlineData("link-to-folder.png", " is a folder, not a file")]
+    [InlineData("fifo.png", " is not a regular file but a FIFO, a device or a socket")]
+    [InlineData("full.png", " is not a regular file but a FIFO, a device or a socket")]
+    [InlineData("null.png", " is not a regular file but a FIFO, a device or a socket")]
     public void AScreenshotThatCannotBeWrittenIsRefusedInOneLine(string name, string message)
     {
+        Skip.If(name is "fifo.png" or "full.png" or "null.png" && !OperatingSystem.IsLinux(), "FIFOs and /dev are Linux's here");
         string root = Directory.CreateTempSubdirectory("gravitysim-shot").FullName;
+        FileStream? fifoReader = null;
         try
         {
             File.WriteAllText(Path.Combine(root, "file"), "");
             Directory.CreateDirectory(Path.Combine(root, "folder.png"));
+            File.CreateSymbolicLink(Path.Combine(root, "link-to-folder.png"), Path.Combine(root, "folder.png"));
+            if (name == "fifo.png")
+            {
+                using (Process mkfifo = Process.Start("mkfifo", [Path.Combine(root, name)]))
+                    mkfifo.WaitForExit();
+                // Opened for reading and writing, a FIFO does not wait for the other end.
+                fifoReader = new FileStream(Path.Combine(root, name), FileMode.Open, FileAccess.ReadWrite);
+            }
+            if (name is "full.png" or "null.png")
+                File.CreateSymbolicLink(Path.Combine(root, name), name == "full.png" ? "/dev/full" : "/dev/null");
             (int code, string output, string error) = Run("--scene", "SolarSystem", "--frames", "1", "--screenshot", Path.Combine(root, name));
             Assert.Equal(Program.ExitUsage, code);
             Assert.Equal("", output);
@@ -68,6 +90,7 @@ public class ProgramTests
         }
         finally
         {
+            fifoReader?.Dispose();
             Directory.Delete(root, recursive: true);
         }
     }
@@ -107,11 +130,23 @@ public class ProgramTests
     [Fact]
     public void AHeadlessRunOfEachSceneSucceeds()
     {
-        foreach (SceneEntry entry in SceneCatalogue.Entries)
+        // The development scene exports a file at start: into a folder of this test's own, not the user's.
+        string? userData = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        DirectoryInfo data = Directory.CreateTempSubdirectory("gravitysim-data");
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", data.FullName);
+        try
         {
-            (int code, string output, string error) = Run("--headless", "--scene", entry.Name.ToLowerInvariant(), "--frames", "30");
-            Assert.True(code == Program.ExitOk, error);
-            Assert.Contains("Ran 30 frames of " + entry.Name + " without a window", output, StringComparison.Ordinal);
+            foreach (SceneEntry entry in SceneCatalogue.Entries)
+            {
+                (int code, string output, string error) = Run("--headless", "--scene", entry.Name.ToLowerInvariant(), "--frames", "30");
+                Assert.True(code == Program.ExitOk, error);
+                Assert.Contains("Ran 30 frames of " + entry.Name + " without a window", output, StringComparison.Ordinal);
+            }
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", userData);
+            data.Delete(recursive: true);
         }
     }
 }

@@ -27,6 +27,12 @@ internal sealed class FontFace
         byte[]? face = OpenTypeFaces.SingleFace(file, preferredFamily, out problem);
         if (face == null)
             return null;
+        // The native renderer trusts the tables it reads: a damaged one would crash it.
+        if (FontTables.Problem(face) is string damaged)
+        {
+            problem = damaged;
+            return null;
+        }
         FontCoverage? coverage = FontCoverage.Read(face, out problem);
         return coverage == null ? null : new FontFace(name, face, coverage);
     }

@@ -60,10 +60,13 @@ internal static class FontFinder
         }
     }
 
-    /// <summary>The faces of <see cref="CandidatePaths"/> that can be read, in order; a file that cannot is named once and passed over.</summary>
-    public static IEnumerable<FontFace> CandidateFaces()
+    /// <summary>
+    /// The faces of <paramref name="paths"/> (<see cref="CandidatePaths"/> unless given) that can be
+    /// read, in order; a file that cannot, a damaged one included, is named once and passed over.
+    /// </summary>
+    public static IEnumerable<FontFace> CandidateFaces(IEnumerable<string>? paths = null)
     {
-        foreach (string path in CandidatePaths())
+        foreach (string path in paths ?? CandidatePaths())
         {
             FontFace? face = FontFace.Load(path, PreferredFamily, out string problem);
             if (face == null)

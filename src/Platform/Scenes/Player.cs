@@ -24,11 +24,11 @@ public sealed partial class Player : IDisposable
     private Scene? sceneToLoad;
     private bool inFrame;
     private bool disposed;
+    private bool sceneStarted;
     private int screenWidth = 1280;
     private int screenHeight = 720;
     private TimeProvider deviceClock = TimeProvider.System;
-    private string persistentDataFolder =
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "GravitySim");
+    private string? persistentDataFolder;
 
     public Player(ulong randomSeed = DefaultRandomSeed)
     {
@@ -77,6 +77,12 @@ public sealed partial class Player : IDisposable
     public int TargetFrameRate { get; set; } = -1;
 
     /// <summary>
+    /// True once the loaded scene has run a frame: its components' starts, where they set themselves
+    /// up (a handler installed, say), run in its first frame.
+    /// </summary>
+    public bool SceneStarted => sceneStarted;
+
+    /// <summary>
     /// While paused the player runs no frames (the window keeps drawing the last one). Loading a
     /// scene ends the pause and sets the time scale back to 1.
     /// </summary>
@@ -89,13 +95,19 @@ public sealed partial class Player : IDisposable
         set => deviceClock = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    /// <summary>The folder for files that outlive the program.</summary>
+    /// <summary>
+    /// The folder for files that outlive the program, an absolute path: the machine's (see
+    /// <see cref="PersistentData"/>) unless one was set. Throws <see cref="InvalidOperationException"/>,
+    /// with the reason, when the machine names none.
+    /// </summary>
     public string PersistentDataFolder
     {
-        get => persistentDataFolder;
+        get => persistentDataFolder ?? PersistentData.Folder(out string problem) ?? throw new InvalidOperationException(problem);
         set
         {
             ArgumentException.ThrowIfNullOrEmpty(value);
+            if (!Path.IsPathFullyQualified(value))
+                throw new ArgumentException("The persistent data folder is an absolute path, not \"" + value + "\".", nameof(value));
             persistentDataFolder = value;
         }
     }
@@ -129,6 +141,7 @@ public sealed partial class Player : IDisposable
         old.PhysicsRelease();
         old.SetPlayer(null);
         scene = next;
+        sceneStarted = false;
         Widgets.Reset();
         // A pause asked for by the old scene (a stop on bad data), or the time scale it set, is not
         // the new scene's: it starts unpaused at time scale 1 and sets its own on waking.
@@ -166,6 +179,7 @@ public sealed partial class Player : IDisposable
             MainThread.RunPending();
             Widgets.Handle(scene, Input);
             scene.RunFrame(fixedSteps, Clock.FrameTime);
+            sceneStarted = true;
         }
         finally
         {

@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Platform.Logging;
 using Platform.Scenes;
 using SharpGLTF.Schema2;
@@ -34,23 +35,38 @@ public sealed class GltfExportTest : SceneComponent
             Log.Error("Export of GLB failed: \"" + fileName + "\" is not a file name");
             return false;
         }
-        string path = Path.Combine(Player.PersistentDataFolder, fileName + ".glb");
-        string partial = path + ".partial";
+        string path;
         try
         {
-            path = Path.GetFullPath(path);
-            partial = path + ".partial";
+            path = Path.GetFullPath(Path.Combine(Player.PersistentDataFolder, fileName + ".glb"));
+        }
+        catch (InvalidOperationException ex)
+        {
+            // The machine names no folder for it: nothing is written, least of all into the working directory.
+            Log.Error("Export of GLB failed: " + ex.Message);
+            return false;
+        }
+        string? partial = null;
+        try
+        {
             // Built in memory first, so a model the library refuses never touches the disk, and written
             // beside the file, so a write that fails half-way never leaves a broken file under the name.
             ArraySegment<byte> glb = SubtreeModel.Build(target).WriteGLB();
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var file = new FileStream(partial, FileMode.Create, FileAccess.Write))
+            // A name no one can guess, made new: a path planted there (a link to another file) is never followed.
+            string temporary = path + "." + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)) + ".partial";
+            using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                partial = temporary;
                 file.Write(glb);
+            }
+            // The rename replaces whatever the name was, a link included, and writes through none.
             File.Move(partial, path, overwrite: true);
         }
         catch (Exception ex)
         {
-            TryDelete(partial);
+            if (partial != null)
+                TryDelete(partial);
             Log.Error("Export of GLB to " + path + " failed: " + ex.Message);
             return false;
         }

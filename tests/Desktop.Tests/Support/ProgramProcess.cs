@@ -12,6 +12,14 @@ internal static class ProgramProcess
         ("/bin/sh", ["-c", "ulimit -c 0; exec \"$0\" \"$@\"", file, .. args]);
 
     /// <summary>
+    /// The command line that runs <paramref name="file"/> with its standard input read from
+    /// <paramref name="input"/>, as the shell's file and arguments: every line is there before the
+    /// program starts, as when a host's lines are piped from a file.
+    /// </summary>
+    public static (string File, string[] Args) WithInputFrom(string input, string file, params string[] args) =>
+        ("/bin/sh", ["-c", "input=\"$1\"; shift; exec \"$0\" \"$@\" < \"$input\"", file, input, .. args]);
+
+    /// <summary>
     /// Runs <paramref name="file"/> with <paramref name="args"/>, writes <paramref name="input"/> to its
     /// standard input, one line each, and closes it; returns the exit code and both outputs.
     /// </summary>

@@ -4,12 +4,16 @@ using System.Text;
 namespace Desktop.Tests.Support;
 
 /// <summary>
-/// Font files made by the tests: a table directory with a name table and a character map, and no
-/// outlines. Enough for what reads a font's families and coverage; nothing to render.
+/// Font files made by the tests: the tables a renderer needs (a character map, a name table, the
+/// metrics tables and TrueType outlines), with empty glyphs unless the test gives some. Enough for
+/// what reads a font's families and coverage and checks its tables.
 /// </summary>
 internal static class TestFonts
 {
     public const uint TrueTypeVersion = 0x00010000;
+
+    /// <summary>The em square of the test fonts, and its box: glyphs must lie in it.</summary>
+    public const short Em = 1000, BoxMin = -200, BoxMax = 800;
 
     /// <summary>
     /// A font named <paramref name="family"/> whose character map covers <paramref name="ranges"/>: a
@@ -19,26 +23,89 @@ internal static class TestFonts
     /// </summary>
     public static byte[] Font(string family, (int Start, int End)[] ranges, bool format12 = false, int[]? holes = null)
     {
-        byte[] cmap = CharacterMap(ranges, format12, holes ?? []);
-        byte[] name = NameTable(family);
-        const int tables = 2;
-        int directory = 12 + 16 * tables;
+        int glyphs = 1 + ranges.Sum(r => r.End - r.Start + 1);
+        return Build(family, CharacterMap(ranges, format12, holes), Enumerable.Repeat(Array.Empty<byte>(), glyphs).ToArray());
+    }
+
+    /// <summary>
+    /// A font of the tables cmap, glyf, head, hhea, hmtx, loca, maxp and name, in tag order, with
+    /// <paramref name="glyphs"/> as its outlines (each a glyph's data, empty for none).
+    /// </summary>
+    public static byte[] Build(string family, byte[] cmap, byte[][] glyphs)
+    {
+        (byte[] head, byte[] hhea, byte[] hmtx, byte[] maxp) = MetricsTables(glyphs.Length, 0x00010000);
+        var glyf = new List<byte>();
+        var loca = new List<byte>();
+        foreach (byte[] glyph in glyphs)
+        {
+            loca.AddRange(U16((ushort)(glyf.Count / 2)));
+            glyf.AddRange(glyph);
+            if (glyf.Count % 2 != 0)
+                glyf.Add(0);
+        }
+        loca.AddRange(U16((ushort)(glyf.Count / 2)));
+        return Tables(TrueTypeVersion, ("cmap", cmap), ("glyf", [.. glyf]), ("head", head), ("hhea", hhea), ("hmtx", hmtx), ("loca", [.. loca]),
+            ("maxp", maxp), ("name", NameTable(family)));
+    }
+
+    /// <summary>A font with CFF outlines, <paramref name="cff"/>, of <paramref name="glyphs"/> glyphs.</summary>
+    public static byte[] BuildCff(string family, byte[] cmap, byte[] cff, int glyphs)
+    {
+        (byte[] head, byte[] hhea, byte[] hmtx, byte[] maxp) = MetricsTables(glyphs, 0x00005000);
+        return Tables(0x4F54544F, ("CFF ", cff), ("cmap", cmap), ("head", head), ("hhea", hhea), ("hmtx", hmtx), ("maxp", maxp[..6]), ("name", NameTable(family)));
+    }
+
+    private static (byte[] Head, byte[] Hhea, byte[] Hmtx, byte[] Maxp) MetricsTables(int glyphs, uint maxpVersion)
+    {
+        var n = (ushort)glyphs;
+        byte[] head = [.. U32(TrueTypeVersion), .. U32(0x00010000), .. U32(0), .. U32(0x5F0F3CF5), .. U16(0), .. U16((ushort)Em),
+            .. new byte[16], .. S16(BoxMin), .. S16(BoxMin), .. S16(BoxMax), .. S16(BoxMax), .. U16(0), .. U16(8), .. S16(2), .. S16(0), .. S16(0)];
+        byte[] hhea = [.. U32(0x00010000), .. S16(BoxMax), .. S16(BoxMin), .. S16(0), .. U16((ushort)Em), .. new byte[22], .. U16(n)];
+        byte[] hmtx = [.. Enumerable.Range(0, n).SelectMany(_ => U16(600).Concat(S16(0)))];
+        byte[] maxp = [.. U32(maxpVersion), .. U16(n), .. new byte[26]];
+        return (head, hhea, hmtx, maxp);
+    }
+
+    /// <summary>A font file of <paramref name="tables"/>, given in tag order, each on a four-byte boundary.</summary>
+    public static byte[] Tables(uint version, params (string Tag, byte[] Data)[] tables)
+    {
+        int offset = 12 + 16 * tables.Length;
         var file = new List<byte>();
-        file.AddRange(U32(TrueTypeVersion));
-        file.AddRange(U16(tables));
+        file.AddRange(U32(version));
+        file.AddRange(U16((ushort)tables.Length));
         file.AddRange([.. U16(32), .. U16(1), .. U16(0)]);
-        // Records in tag order.
-        file.AddRange(Record("cmap", directory, cmap.Length));
-        file.AddRange(Record("name", directory + Pad(cmap.Length), name.Length));
-        file.AddRange(cmap);
-        file.AddRange(new byte[Pad(cmap.Length) - cmap.Length]);
-        file.AddRange(name);
+        foreach ((string tag, byte[] data) in tables)
+        {
+            file.AddRange(Record(tag, offset, data.Length));
+            offset += Pad(data.Length);
+        }
+        foreach ((_, byte[] data) in tables)
+        {
+            file.AddRange(data);
+            file.AddRange(new byte[Pad(data.Length) - data.Length]);
+        }
         return [.. file];
     }
 
-    private static byte[] CharacterMap((int Start, int End)[] ranges, bool format12, int[] holes)
+    /// <summary>Where the table <paramref name="tag"/> of <paramref name="font"/> starts.</summary>
+    public static int TableAt(byte[] font, string tag) => (int)BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(RecordOf(font, tag) + 8));
+
+    /// <summary>Where the directory's record of the table <paramref name="tag"/> is.</summary>
+    public static int RecordOf(byte[] font, string tag)
     {
-        byte[] four = Format4(ranges.Where(r => r.Start <= 0xFFFE).Select(r => (r.Start, Math.Min(r.End, 0xFFFE))).ToArray(), holes);
+        int count = BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(4));
+        for (int t = 0; t < count; t++)
+        {
+            if (Encoding.ASCII.GetString(font, 12 + 16 * t, 4) == tag)
+                return 12 + 16 * t;
+        }
+        throw new ArgumentException("the font has no table " + tag);
+    }
+
+    /// <summary>The character map of <see cref="Font"/>.</summary>
+    public static byte[] CharacterMap((int Start, int End)[] ranges, bool format12 = false, int[]? holes = null)
+    {
+        byte[] four = Format4(ranges.Where(r => r.Start <= 0xFFFE).Select(r => (r.Start, Math.Min(r.End, 0xFFFE))).ToArray(), holes ?? []);
         byte[]? twelve = format12 ? Format12(ranges) : null;
         int count = twelve == null ? 1 : 2;
         int first = 4 + 8 * count;
@@ -133,6 +200,8 @@ internal static class TestFonts
         BinaryPrimitives.WriteUInt32BigEndian(b, v);
         return b;
     }
+
+    public static byte[] S16(short v) => U16((ushort)v);
 
     public static byte[] U16(ushort v)
     {

@@ -33,6 +33,35 @@ public class PlayerTests
         }
     }
 
+    private sealed class StartProbe(List<bool> seen) : SceneComponent
+    {
+        protected override void OnStart() => seen.Add(Player.SceneStarted);
+    }
+
+    /// <summary>The scene has started once a frame has run its components' starts: not during them, and not again until the next scene's first frame.</summary>
+    [Fact]
+    public void TheSceneHasStartedOnceAFrameHasRunItsStarts()
+    {
+        var seen = new List<bool>();
+        using var player = new Player();
+        var scene = new Scene("s");
+        scene.CreateObject("probe").Attach(new StartProbe(seen));
+        player.LoadScene(scene);
+        Assert.False(player.SceneStarted);
+        player.RunFrame(0.1);
+        Assert.Equal([false], seen);
+        Assert.True(player.SceneStarted);
+
+        player.LoadScene(new Scene("next"));
+        Assert.False(player.SceneStarted);
+        player.Pause();
+        player.RunFrame(0.1);
+        Assert.False(player.SceneStarted);
+        player.Resume();
+        player.RunFrame(0.1);
+        Assert.True(player.SceneStarted);
+    }
+
     [Fact]
     public void SendMessageReachesTheNamedMethodOfTheNamedObject()
     {
@@ -244,6 +273,7 @@ public class PlayerTests
         Assert.Throws<ArgumentOutOfRangeException>(() => player.RunFrame(double.NaN));
         Assert.Throws<ArgumentOutOfRangeException>(() => player.ScreenWidth = 0);
         Assert.Throws<ArgumentException>(() => player.PersistentDataFolder = "");
+        Assert.Throws<ArgumentException>(() => player.PersistentDataFolder = "data");
         player.PersistentDataFolder = "/tmp/data";
         Assert.Equal("/tmp/data", player.PersistentDataFolder);
     }

@@ -152,6 +152,43 @@ public class GltfExportTests
         player.Dispose();
     }
 
+    /// <summary>
+    /// A link planted in the data folder, under the name a temporary file would once have had or under
+    /// the file's own name, to another file (or to one that does not exist yet): the export never
+    /// writes through it, and leaves its own file and nothing else.
+    /// </summary>
+    [Theory]
+    [InlineData("test111.glb.partial", false)]
+    [InlineData("test111.glb.partial", true)]
+    [InlineData("test111.glb", false)]
+    [InlineData("test111.glb", true)]
+    public void APlantedLinkIsNeverWrittenThrough(string planted, bool dangling)
+    {
+        using var folder = new TempFolder();
+        string data = Path.Combine(folder.Path, "data");
+        Directory.CreateDirectory(data);
+        string elsewhere = Path.Combine(folder.Path, "elsewhere.txt");
+        if (!dangling)
+            File.WriteAllText(elsewhere, "other data");
+        File.CreateSymbolicLink(Path.Combine(data, planted), elsewhere);
+        var scene = new Scene("s");
+        using var cap = Log.Capture();
+        var (player, _) = Load(scene, Ship(scene), data);
+        player.RunFrame(0.1);
+
+        Assert.Empty(cap.Errors);
+        if (dangling)
+            Assert.False(File.Exists(elsewhere));
+        else
+            Assert.Equal("other data", File.ReadAllText(elsewhere));
+        string glb = Path.Combine(data, "test111.glb");
+        Assert.Null(new FileInfo(glb).LinkTarget);
+        Assert.NotEmpty(ModelRoot.Load(glb).LogicalMeshes);
+        string[] left = [.. Directory.GetFileSystemEntries(data).Select(Path.GetFileName).Order(StringComparer.Ordinal)!];
+        Assert.Equal(planted == "test111.glb" ? ["test111.glb"] : ["test111.glb", planted], left);
+        player.Dispose();
+    }
+
     [Theory]
     [InlineData(false, "has no target to export")]
     [InlineData(true, "failed: ")]
