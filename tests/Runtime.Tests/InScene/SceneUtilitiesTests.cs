@@ -145,7 +145,7 @@ public class SceneUtilitiesTests
         Assert.True(Vector3.Distance(Boom * 2.2f, rig.BoomAt) < 1e-3f);
     }
 
-    /// <summary>The period key at 0.015 clamps the zoom to 0.01 (a frame's step is 0.02); the comma key stops at 100; so does the wheel.</summary>
+    /// <summary>The period key at 0.015 clamps the zoom to 0.01 (a frame's step is 0.02); the comma key stops at 100; so does the wheel (up zooms in, down out).</summary>
     [Theory]
     [InlineData(0.015f, Key.Period, 1, 0.01f)]
     [InlineData(99.99f, Key.Comma, 30, 100f)]
@@ -156,7 +156,7 @@ public class SceneUtilitiesTests
         rig.Hold(frames, Frame, key);
         Assert.Equal(bound, rig.SphereCamera.zoomSize);
         Assert.True(Vector3.Distance(Boom * bound, rig.BoomAt) < 1e-6f * Boom.Length() * bound);
-        rig.Player.RunFrames(1, Frame, (_, input) => input.Scroll(key == Key.Comma ? 10 : -10));
+        rig.Player.RunFrames(1, Frame, (_, input) => input.Scroll(key == Key.Comma ? -10 : 10));
         Assert.Equal(bound, rig.SphereCamera.zoomSize);
     }
 
@@ -176,7 +176,10 @@ public class SceneUtilitiesTests
         Assert.True(Vector3.Distance(new Vector3(0, 500 * 0.98f, 0), rig.BoomAt) < 1e-3f, "boom at " + rig.BoomAt);
     }
 
-    /// <summary>The right button with the mouse turns the rig by 3° per unit of "Mouse X" about its y axis; a wheel notch zooms by 0.05.</summary>
+    /// <summary>
+    /// The right button with the mouse turns the rig by 3° per unit of "Mouse X" about its y axis; a
+    /// wheel notch up brings the camera in by 0.05 of its boom, a notch down takes it out again.
+    /// </summary>
     [Fact]
     public void TheMouseTurnsWithAButtonHeldAndTheWheelZooms()
     {
@@ -195,8 +198,11 @@ public class SceneUtilitiesTests
         Assert.True(Vector3.Distance(Vector3.UnitY, rig.Pivot.Up) < 1e-6f);
 
         rig.Player.RunFrames(1, Frame, (_, input) => input.Scroll(1));
+        Assert.Equal(0.95f, rig.SphereCamera.zoomSize, 5);
+        Assert.Equal(0.95f * 0.2f, rig.Lines[0].WidthMultiplier, 5);
+        Assert.True(rig.BoomAt.Length() < Boom.Length());
+        rig.Player.RunFrames(2, Frame, (_, input) => input.Scroll(-1));
         Assert.Equal(1.05f, rig.SphereCamera.zoomSize, 5);
-        Assert.Equal(1.05f * 0.2f, rig.Lines[0].WidthMultiplier, 5);
     }
 
     /// <summary>The middle button turns the rig as the right one does: 50 pixels down are 5 units of "Mouse Y", 15° about its x axis.</summary>

@@ -10,8 +10,9 @@ namespace Runtime.InScene.Utilities;
 /// <summary>
 /// A camera rig that orbits its pivot: the arrow keys (and I, J, K, L) turn it about its own axes, the
 /// comma and period keys zoom by moving the camera among its children along its boom, and the middle
-/// or right mouse button with the mouse turns it while the wheel zooms. Rates are per second of real
-/// time, so the rig answers the same at any frame rate and while the game's clock is stopped.
+/// or right mouse button with the mouse turns it while the wheel zooms: wheel up (away from the user)
+/// brings the camera closer, as map and 3D programs do. Rates are per second of real time, so the rig
+/// answers the same at any frame rate and while the game's clock is stopped.
 /// </summary>
 public class OrxSphereCamera : SceneComponent
 {
@@ -28,7 +29,7 @@ public class OrxSphereCamera : SceneComponent
     public float mouseSpinRate = 3f;
     /// <summary>Boom length factor: 1 puts the camera at <see cref="initialBoom"/>.</summary>
     public float zoomSize = 1f;
-    /// <summary>Zoom change per unit of wheel movement.</summary>
+    /// <summary>Zoom change per unit of wheel movement; wheel up shortens the boom.</summary>
     public float mouseWheelZoom = 0.5f;
     public bool arrowKeys = true;
     public bool ijklKeys = true;
@@ -162,7 +163,7 @@ public class OrxSphereCamera : SceneComponent
             }
             float wheel = input.Axis(InputState.MouseScrollWheelAxis);
             if (wheel != 0f)
-                ZoomTo(zoomSize + wheel * mouseWheelZoom);
+                ZoomTo(zoomSize - wheel * mouseWheelZoom);
         }
         if (zoomSize != before)
             lineScaler?.SetZoom(zoomSize);
