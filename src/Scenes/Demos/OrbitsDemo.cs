@@ -18,7 +18,8 @@ namespace Scenes.Demos;
 /// the SGP4 model from a two-line set, an hour of world time to the second. Orbit lines show where
 /// the planets, the moon and the satellite go, with markers at the apsides of the outer planet and the
 /// satellite and the satellite's way to apoapsis drawn bright. Digits pick the time zoom and P pauses,
-/// in both systems at once; the camera turns and zooms about the planets.
+/// in both systems at once; the camera turns and zooms about the central planet, from near enough
+/// to fill the view with it to far enough to see both systems small, never into it or out of sight.
 /// </summary>
 public static class OrbitsDemo
 {
@@ -33,6 +34,7 @@ public static class OrbitsDemo
         + "2 90010  63.4000  40.0000 7000000 270.0000 350.0000  2.00600000 20020";
 
     private const double CentralMass = 1000;
+    private const double CentralRadius = 2.4;
     private const float TrajectoryWidth = 0.08f;
     private const float OrbitWidth = 0.07f;
     private const float MarkerSize = 0.5f;
@@ -47,8 +49,14 @@ public static class OrbitsDemo
     private static readonly Colour Periapsis = new(1f, 0.35f, 0.3f);
     private static readonly Colour Apoapsis = new(0.35f, 1f, 0.5f);
 
-    private static readonly Vector3 CameraPosition = new(-9f, 33f, -36f);
-    private static readonly Vector3 CameraTarget = new(-9f, 0f, -1f);
+    // The camera turns about the central planet; from here it sees the Earth system as well.
+    private static readonly Vector3 CameraPosition = new(7f, 34f, -40f);
+    private static readonly Vector3 CameraTarget = Vector3.Zero;
+    // The nearest camera keeps four planet radii from the central planet's centre; the farthest sees
+    // both systems within the far clip (the boom then 212, the Earth's satellite at most 45 beyond).
+    private const float NearestBoomInRadii = 4f;
+    private const float FarthestZoom = 4f;
+    private const float FarClip = 300f;
 
     public static Scene Build() => Build(SwarmSize);
 
@@ -60,7 +68,9 @@ public static class OrbitsDemo
 
         ZelDisplay planets = BuildPlanets(scene, swarmSize);
         BuildEarth(scene);
-        SpaceSceneParts.CameraRig(scene, CameraTarget, CameraPosition - CameraTarget, planets, 50f, 300f);
+        OrxSphereCamera rig = SpaceSceneParts.CameraRig(scene, CameraTarget, CameraPosition - CameraTarget, planets, 50f, FarClip);
+        rig.nearestBoomLength = NearestBoomInRadii * (float)CentralRadius;
+        rig.maxZoomSize = FarthestZoom;
         return scene;
     }
 
@@ -79,7 +89,7 @@ public static class OrbitsDemo
         ZelBody centre = AddBody(scene, displayObject, "Central planet", new ZelBody
         {
             mass = CentralMass,
-            radius = 2.4,
+            radius = CentralRadius,
             propagator = Propagator.FIXED,
             rotationRate = 0.6,
             rotationAxis = Vector3.UnitZ,

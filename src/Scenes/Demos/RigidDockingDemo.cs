@@ -42,6 +42,9 @@ public static class RigidDockingDemo
     private const float OrbitWidth = 0.07f;
 
     private static readonly Vector3 Boom = new(0f, 20f, -17f);
+    // The zoom goes in to three planet radii from the centre and out to eight times the start.
+    private const float NearestBoomInRadii = 3f;
+    private const float FarthestZoom = 8f;
 
     public static Scene Build()
     {
@@ -91,7 +94,9 @@ public static class RigidDockingDemo
         Label label = statusText.Attach(new Label { FontSize = 18f, Position = new Vector2(24f, 690f), Size = new Vector2(900f, 18f) });
         status.Attach(new DockingStatus { switcher = switcher, label = label });
 
-        SpaceSceneParts.CameraRig(scene, Vector3.Zero, Boom, display, 50f, 500f);
+        Runtime.InScene.Utilities.OrxSphereCamera rig = SpaceSceneParts.CameraRig(scene, Vector3.Zero, Boom, display, 50f, 500f);
+        rig.nearestBoomLength = NearestBoomInRadii * (float)PlanetRadius;
+        rig.maxZoomSize = FarthestZoom;
         return scene;
     }
 

@@ -33,6 +33,11 @@ public static class SatellitesDemo
     private const float LabelSize = 2.2f;
 
     private static readonly Vector3 Boom = new(0f, 50f, -104f);
+    // The zoom goes in to three Earth radii from the centre, and out to where the geostationary ring
+    // (42 units across) is still well inside the far clip.
+    private const float NearestBoomInRadii = 3f;
+    private const float FarthestZoom = 6f;
+    private const float FarClip = 1000f;
 
     public static Scene Build()
     {
@@ -56,7 +61,9 @@ public static class SatellitesDemo
             foreach (TwoLineSets.Entry set in TwoLineSets.Parse(text, "Satellites.tle"))
                 AddSatellite(scene, earth, set, mesh);
         }
-        SpaceSceneParts.CameraRig(scene, Vector3.Zero, Boom, display, 50f, 1000f);
+        OrxSphereCamera rig = SpaceSceneParts.CameraRig(scene, Vector3.Zero, Boom, display, 50f, FarClip);
+        rig.nearestBoomLength = NearestBoomInRadii * (float)VyrUnits.earthRadiusKm * Scale;
+        rig.maxZoomSize = FarthestZoom;
         return scene;
     }
 

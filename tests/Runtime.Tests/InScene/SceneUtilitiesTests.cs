@@ -160,6 +160,21 @@ public class SceneUtilitiesTests
         Assert.Equal(bound, rig.SphereCamera.zoomSize);
     }
 
+    /// <summary>A rig given a nearest boom of 10 (its boom is 50 long) zooms in by key or wheel to a fifth and no further.</summary>
+    [Fact]
+    public void TheZoomStopsAtTheNearestBoom()
+    {
+        using var rig = new CameraRig();
+        rig.SphereCamera.nearestBoomLength = 10f;
+        rig.Hold(120, Frame, Key.Period);
+        Assert.Equal(0.2f, rig.SphereCamera.zoomSize, 6);
+        Assert.Equal(10f, rig.BoomAt.Length(), 4);
+        rig.Player.RunFrames(3, Frame, (_, input) => input.Scroll(10));
+        Assert.Equal(0.2f, rig.SphereCamera.zoomSize, 6);
+        rig.Player.RunFrames(1, Frame, (_, input) => input.Scroll(-1));
+        Assert.Equal(0.25f, rig.SphereCamera.zoomSize, 6);
+    }
+
     /// <summary>After a boom reset the next zoom goes on from the new boom instead of snapping back to the old one.</summary>
     [Fact]
     public void AfterABoomResetTheNextZoomStartsFromTheNewBoom()

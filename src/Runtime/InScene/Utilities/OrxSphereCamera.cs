@@ -43,6 +43,11 @@ public class OrxSphereCamera : SceneComponent
     public LineScaler? lineScaler;
     /// <summary>The upper bound of <see cref="zoomSize"/>.</summary>
     public float maxZoomSize = 100f;
+    /// <summary>
+    /// The shortest boom, in scene units, that the zoom goes to (0: only <see cref="minZoomSize"/>
+    /// bounds it): a scene sets it so that the camera stops short of what it turns about.
+    /// </summary>
+    public float nearestBoomLength;
     /// <summary>Local axes the keys turn the rig about.</summary>
     public Vector3 leftRightAxis;
     public Vector3 upDnAxis;
@@ -172,12 +177,21 @@ public class OrxSphereCamera : SceneComponent
     /// <summary>Turns the rig about one of its own axes.</summary>
     private void Turn(float degrees, Vector3 axis) => Owner.RotateLocal(Rotations.AngleAxis(degrees, axis));
 
+    /// <summary>The lower bound of the zoom: <see cref="minZoomSize"/>, or the zoom of the nearest boom when that is longer.</summary>
+    public float NearestZoomSize()
+    {
+        float boom = initialBoom.Length();
+        float nearest = boom > 0f ? nearestBoomLength / boom : 0f;
+        return float.IsFinite(nearest) ? float.Max(nearest, minZoomSize) : minZoomSize;
+    }
+
     /// <summary>A rig without a camera has no boom: its zoom stays.</summary>
     private void ZoomTo(float zoom)
     {
         if (!Exists(boomCamera) || !float.IsFinite(zoom))
             return;
-        zoomSize = float.Clamp(zoom, minZoomSize, float.Max(maxZoomSize, minZoomSize));
+        float nearest = NearestZoomSize();
+        zoomSize = float.Clamp(zoom, nearest, float.Max(maxZoomSize, nearest));
         boomCamera.Owner.LocalPosition = initialBoom * zoomSize;
     }
 }
