@@ -21,8 +21,12 @@ public class RigidDockingSceneTests
         return Orbital.RVtoCOE(s.r, s.v, 1, 1e-6);
     }
 
+    /// <summary>
+    /// The ships approach for several seconds (no contact in the first three), collide, bounce apart as
+    /// rigid bodies and are back in the core on new orbits within six seconds of the scene's start.
+    /// </summary>
     [Fact]
-    public void TheShipsCollideBounceAsRigidBodiesAndGoBackToTheCoreOnNewOrbitsWithinTheFirstSecond()
+    public void TheShipsApproachCollideBounceAsRigidBodiesAndGoBackToTheCoreOnNewOrbits()
     {
         Scene scene = RigidDockingDemo.Build();
         using var player = new Player();
@@ -32,13 +36,18 @@ public class RigidDockingSceneTests
         scene.FindAll(ships);
         ships.Sort((x, y) => string.CompareOrdinal(x.Owner.Name, y.Owner.Name));
         ToFromRigidBodyController switcher = scene.FindFirst<ToFromRigidBodyController>()!;
-        bool wasRigid = false;
-        for (int i = 0; i < 60; i++)
+        double rigidFrom = double.NaN, rigidUntil = double.NaN;
+        for (int i = 0; i < 360; i++)
         {
             player.RunFrame(Frame);
-            wasRigid |= switcher.InRigidBodyMode();
+            bool rigid = switcher.InRigidBodyMode();
+            if (rigid && double.IsNaN(rigidFrom))
+                rigidFrom = player.Clock.SinceSceneLoad;
+            if (!rigid && !double.IsNaN(rigidFrom) && double.IsNaN(rigidUntil))
+                rigidUntil = player.Clock.SinceSceneLoad;
         }
-        Assert.True(wasRigid);
+        Assert.InRange(rigidFrom, 3.0, 5.0);
+        Assert.InRange(rigidUntil - rigidFrom, 0.3, 1.5);
         Assert.False(switcher.InRigidBodyMode());
         Assert.Single(cap.Infos, l => l == "Collision reported");
         Assert.Empty(cap.Errors);
