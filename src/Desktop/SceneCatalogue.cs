@@ -17,7 +17,12 @@ internal static class SceneCatalogue
         new(RocketLaunchDemo.SceneName,
             "A rocket launch at dusk: ignition, lift-off and engine shutdown",
             "Left click: launch",
-            RocketLaunchDemo.Build),
+            RocketLaunchDemo.Build,
+            RocketLaunchDemo.PlayForBatchRun)
+        {
+            BatchFrames = RocketLaunchDemo.BatchFrames,
+            SteadyFrom = RocketLaunchDemo.SteadyFrom,
+        },
         new(OrbitsDemo.SceneName,
             "The simulation core at work: planets under gravity with their orbits and predicted paths, a moon on a Kepler rail, a swarm of massless bodies, and an SGP4 satellite about the Earth",
             "Arrows/IJKL, right drag: turn  ·  , . and wheel: zoom  ·  1-9, ;: time zoom  ·  P: pause  ·  D: dump to the log",
