@@ -66,15 +66,17 @@ public static class OrbitsDemo
         ArgumentOutOfRangeException.ThrowIfNegative(swarmSize);
         Scene scene = SpaceSceneParts.SpaceScene(SceneName, new Colour(0.01f, 0.012f, 0.03f), new Vector3(0.6f, -0.5f, 0.7f));
 
-        ZelDisplay planets = BuildPlanets(scene, swarmSize);
-        BuildEarth(scene);
+        // The planets that hide the labels of what is behind them; each builder adds its own.
+        List<SceneObject> hiddenBehind = [];
+        ZelDisplay planets = BuildPlanets(scene, swarmSize, hiddenBehind);
+        BuildEarth(scene, hiddenBehind);
         OrxSphereCamera rig = SpaceSceneParts.CameraRig(scene, CameraTarget, CameraPosition - CameraTarget, planets, 50f, FarClip);
         rig.nearestBoomLength = NearestBoomInRadii * (float)CentralRadius;
         rig.maxZoomSize = FarthestZoom;
         return scene;
     }
 
-    private static ZelDisplay BuildPlanets(Scene scene, int swarmSize)
+    private static ZelDisplay BuildPlanets(Scene scene, int swarmSize, List<SceneObject> hiddenBehind)
     {
         (SceneObject controllerObject, SceneObject displayObject) = ZelTools.ControllerDisplayPair(scene, "Planets", VyrUnits.Units.DL);
         ZelController controller = controllerObject.Get<ZelController>()!;
@@ -112,9 +114,10 @@ public static class OrbitsDemo
         SpaceSceneParts.Marker(scene, outerOrbit, Orbital.OrbitPoint.PERIAPSIS, markerMesh, Periapsis, MarkerSize);
         SpaceSceneParts.Marker(scene, outerOrbit, Orbital.OrbitPoint.APOAPSIS, markerMesh, Apoapsis, MarkerSize);
 
-        Label(scene, centre.Owner, "Central planet (fixed)", new Vector3(0f, 0f, -3.3f), new Colour(0.9f, 0.8f, 0.6f));
-        Label(scene, inner.Owner, "Inner planet", new Vector3(0f, 0f, -1.6f), new Colour(1f, 0.65f, 0.45f));
-        Label(scene, outer.Owner, "Outer planet, its moon on a Kepler rail", new Vector3(0f, 0f, -2.4f), new Colour(0.55f, 0.75f, 1f));
+        hiddenBehind.Add(SpaceSceneParts.ModelOf(centre));
+        Label(scene, centre.Owner, "Central planet (fixed)", new Vector3(0f, 0f, -3.3f), new Colour(0.9f, 0.8f, 0.6f), hiddenBehind);
+        Label(scene, inner.Owner, "Inner planet", new Vector3(0f, 0f, -1.6f), new Colour(1f, 0.65f, 0.45f), hiddenBehind);
+        Label(scene, outer.Owner, "Outer planet, its moon on a Kepler rail", new Vector3(0f, 0f, -2.4f), new Colour(0.55f, 0.75f, 1f), hiddenBehind);
 
         AddSwarm(scene, centre, swarmSize);
         return displayObject.Get<ZelDisplay>()!;
@@ -154,7 +157,7 @@ public static class OrbitsDemo
         }
     }
 
-    private static void BuildEarth(Scene scene)
+    private static void BuildEarth(Scene scene, List<SceneObject> hiddenBehind)
     {
         ZelDisplay display = SpaceSceneParts.EarthController(scene, "Earth", 3600, new DateTime(2020, 2, 2));
         display.Owner.Position = EarthAt;
@@ -186,8 +189,9 @@ public static class OrbitsDemo
             toPoint = ZelDisplayOrbitSegment.OrbitSegmentPoint.APOAPSIS,
         });
 
-        Label(scene, earth.Owner, "Earth", new Vector3(0f, 0f, -2.8f), new Colour(0.55f, 0.75f, 1f));
-        Label(scene, satellite.Owner, "SGP4 satellite", new Vector3(0f, 0.6f, 0f), new Colour(1f, 0.9f, 0.5f));
+        hiddenBehind.Add(SpaceSceneParts.ModelOf(earth));
+        Label(scene, earth.Owner, "Earth", new Vector3(0f, 0f, -2.8f), new Colour(0.55f, 0.75f, 1f), hiddenBehind);
+        Label(scene, satellite.Owner, "SGP4 satellite", new Vector3(0f, 0.6f, 0f), new Colour(1f, 0.9f, 0.5f), hiddenBehind);
     }
 
     /// <summary>A painted body; with a colour for it, its predicted path is drawn.</summary>
@@ -195,6 +199,6 @@ public static class OrbitsDemo
         Colour? trajectory = null) =>
         SpaceSceneParts.PaintedBody(scene, parent, name, body, surface, tint, trajectory, TrajectoryWidth);
 
-    private static void Label(Scene scene, SceneObject target, string text, Vector3 offset, Colour colour) =>
-        SpaceSceneParts.Label(scene, target, text, offset, LabelSize, colour);
+    private static void Label(Scene scene, SceneObject target, string text, Vector3 offset, Colour colour, List<SceneObject> hiddenBehind) =>
+        SpaceSceneParts.Label(scene, target, text, offset, LabelSize, colour, hiddenBehind);
 }

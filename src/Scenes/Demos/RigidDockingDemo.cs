@@ -131,7 +131,7 @@ public static class RigidDockingDemo
         Polyline line = o.Attach(new Polyline { Colour = colour with { a = 0.9f }, StartWidth = OrbitWidth, EndWidth = OrbitWidth });
         o.Attach(new ZelDisplayOrbit { bodyToDisplay = shown, centerDisplayBody = planet.Owner.Get<ZelDisplayBody>(), lineR = line });
         Before(scene, display, planet, name, nuDeg, e, periapsisDeg, colour);
-        SpaceSceneParts.Label(scene, o, name, new Vector3(0f, 0.8f, 0f), 0.7f, colour);
+        SpaceSceneParts.Label(scene, o, name, new Vector3(0f, 0.8f, 0f), 0.7f, colour, [SpaceSceneParts.ModelOf(planet)]);
 
         o.Attach(new SphereCollider { Radius = (float)ShipRadius * display.scale, Bounciness = 0.9f, Friction = 0f });
         o.Attach(new PhysicsBody { Locks = MotionLock.Position, UsesWorldGravity = false });

@@ -58,8 +58,9 @@ public static class SatellitesDemo
         if (text != null)
         {
             Mesh mesh = Mesh.Sphere(12, 8);
+            List<SceneObject> hiddenBehind = [SpaceSceneParts.ModelOf(earth)];
             foreach (TwoLineSets.Entry set in TwoLineSets.Parse(text, "Satellites.tle"))
-                AddSatellite(scene, earth, set, mesh);
+                AddSatellite(scene, earth, set, mesh, hiddenBehind);
         }
         OrxSphereCamera rig = SpaceSceneParts.CameraRig(scene, Vector3.Zero, Boom, display, 50f, FarClip);
         rig.nearestBoomLength = NearestBoomInRadii * (float)VyrUnits.earthRadiusKm * Scale;
@@ -67,7 +68,7 @@ public static class SatellitesDemo
         return scene;
     }
 
-    private static void AddSatellite(Scene scene, ZelBody earth, TwoLineSets.Entry set, Mesh mesh)
+    private static void AddSatellite(Scene scene, ZelBody earth, TwoLineSets.Entry set, Mesh mesh, List<SceneObject> hiddenBehind)
     {
         SceneObject o = scene.CreateObject(set.Name, earth.Owner.Parent);
         ZelBody body = o.Attach(new ZelBody { propagator = Propagator.SGP4_RAILS, centerBody = earth });
@@ -82,7 +83,7 @@ public static class SatellitesDemo
         o.Attach(new ZelDisplayBody { displayGO = model, scaleUsingBodyRadius = false });
 
         SpaceSceneParts.OrbitLine(scene, body, earth, colour with { a = 0.75f }, OrbitWidth);
-        SpaceSceneParts.Label(scene, o, set.Name, new Vector3(0f, 1.8f, 0f), LabelSize, colour);
+        SpaceSceneParts.Label(scene, o, set.Name, new Vector3(0f, 1.8f, 0f), LabelSize, colour, hiddenBehind);
     }
 
     /// <summary>A colour by the kind of orbit, from the mean motion and eccentricity of line 2.</summary>
