@@ -12,8 +12,6 @@ namespace Scenes.Tests.Demos;
 
 public class RigidDockingSceneTests
 {
-    private const double Frame = 1.0 / 60;
-
     private static Orbital.COE Elements(OrxCore core, RigidBodyOrbit ship)
     {
         var s = new OrxBodyState();
@@ -21,12 +19,16 @@ public class RigidDockingSceneTests
         return Orbital.RVtoCOE(s.r, s.v, 1, 1e-6);
     }
 
+    public static TheoryData<double> FrameTimes => new(1.0 / 240, 1.0 / 60, 0.1, 0.25);
+
     /// <summary>
     /// The ships approach for several seconds (no contact in the first three), collide, bounce apart as
-    /// rigid bodies and are back in the core on new orbits within six seconds of the scene's start.
+    /// rigid bodies and are back in the core on new orbits within six seconds of the scene's start, at
+    /// any frame time.
     /// </summary>
-    [Fact]
-    public void TheShipsApproachCollideBounceAsRigidBodiesAndGoBackToTheCoreOnNewOrbits()
+    [Theory]
+    [MemberData(nameof(FrameTimes))]
+    public void TheShipsApproachCollideBounceAsRigidBodiesAndGoBackToTheCoreOnNewOrbits(double frame)
     {
         Scene scene = RigidDockingDemo.Build();
         using var player = new Player();
@@ -37,9 +39,9 @@ public class RigidDockingSceneTests
         ships.Sort((x, y) => string.CompareOrdinal(x.Owner.Name, y.Owner.Name));
         ToFromRigidBodyController switcher = scene.FindFirst<ToFromRigidBodyController>()!;
         double rigidFrom = double.NaN, rigidUntil = double.NaN;
-        for (int i = 0; i < 360; i++)
+        for (int i = 0; i < (int)System.Math.Round(6 / frame); i++)
         {
-            player.RunFrame(Frame);
+            player.RunFrame(frame);
             bool rigid = switcher.InRigidBodyMode();
             if (rigid && double.IsNaN(rigidFrom))
                 rigidFrom = player.Clock.SinceSceneLoad;
@@ -60,7 +62,7 @@ public class RigidDockingSceneTests
         {
             ZelDisplayOrbit line = ship.Owner.Get<ZelDisplayOrbit>()!;
             Assert.True(line.DisplayEnabled());
-            player.RunFrame(Frame);
+            player.RunFrame(frame);
             Assert.Equal(Elements(core, ship).e, line.LastCOE()!.e, 1e-6);
         }
         Label status = scene.FindObject("Status text")!.Get<Label>()!;
@@ -68,7 +70,7 @@ public class RigidDockingSceneTests
         Assert.Contains("back in the core, on new orbits", status.Text);
 
         ThreadAllocation allocation = ThreadAllocation.Start();
-        player.RunFrames(120, Frame);
+        player.RunFrames(120, frame);
         Assert.Equal(0, allocation.Bytes);
     }
 }
