@@ -38,6 +38,10 @@ internal sealed class GameWindow : IDisposable
     private const int WarmUpFrames = SceneEntry.DefaultSteadyFrom;
 
     private const float HelpSize = 17f;
+    // A help line too long for a narrow window goes on to a second line before it shrinks.
+    private const int HelpLines = 2;
+    private const float HelpPadding = 6f;
+    private const float HelpInset = 12f;
     private static readonly Color HelpBand = new(0, 0, 0, 140);
     private static readonly Color HelpInk = new(225, 230, 240, 255);
 
@@ -52,6 +56,11 @@ internal sealed class GameWindow : IDisposable
     private bool batch;
     private int sceneFrame;
     private string help = MenuKeyHelp;
+    // The help line as last laid out, for the window width it was laid out at.
+    private readonly TextLine[] helpLines = new TextLine[HelpLines];
+    private FittedText helpFit;
+    private string? helpLaidOut;
+    private int helpLaidOutWidth;
     private int frameRate;
     private bool quit;
 
@@ -186,23 +195,44 @@ internal sealed class GameWindow : IDisposable
     private bool? DrawFrame(int width, int height, string? screenshot)
     {
         Raylib.BeginDrawing();
-        renderer.Draw(player.Scene);
+        string? helpLine = menu.IsOpen ? null : player.IsPaused ? PausedHelp : help;
+        float band = helpLine == null ? 0f : HelpBandHeight(width, helpLine);
+        renderer.Draw(player.Scene, band);
         widgets.Draw(player.Scene, player.Widgets, height);
-        if (menu.IsOpen)
+        if (helpLine == null)
             menu.Draw(width, height, scenes.Current != null);
         else
-            DrawHelp(width, height, player.IsPaused ? PausedHelp : help);
+            DrawHelp(width, height, helpLine, band);
         bool? saved = screenshot == null ? null : Save(screenshot);
         Raylib.EndDrawing();
         return saved;
     }
 
-    private void DrawHelp(int width, int height, string line)
+    /// <summary>The height of the band the help line takes at the bottom of a window <paramref name="width"/> wide; laid out again only when the line or the width changes.</summary>
+    private float HelpBandHeight(int width, string line)
     {
-        float band = HelpSize + 12f;
-        Raylib.DrawRectangleRec(new Rectangle(0f, height - band, width, band), HelpBand);
-        text.DrawFitted(line, new Vector2(12f, height - band + 6f), HelpSize, width - 24f, HelpInk);
+        if (!ReferenceEquals(line, helpLaidOut) || width != helpLaidOutWidth)
+        {
+            helpFit = HelpLayout(text, line, width, helpLines);
+            helpLaidOut = line;
+            helpLaidOutWidth = width;
+        }
+        return HelpBandOf(helpFit);
     }
+
+    /// <summary>The band's height for a help line laid out as <paramref name="fit"/>.</summary>
+    internal static float HelpBandOf(FittedText fit) =>
+        2f * HelpPadding + fit.Size * (1f + (fit.LineCount - 1) * TextPainter.LineSpacing);
+
+    private void DrawHelp(int width, int height, string line, float band)
+    {
+        Raylib.DrawRectangleRec(new Rectangle(0f, height - band, width, band), HelpBand);
+        text.DrawLines(line, helpLines.AsSpan(0, helpFit.LineCount), helpFit.Size, new Vector2(HelpInset, height - band + HelpPadding), HelpInk);
+    }
+
+    /// <summary>Lays out the help line for a window <paramref name="width"/> wide into <paramref name="lines"/>, as the window draws it.</summary>
+    internal static FittedText HelpLayout(TextPainter text, string line, int width, Span<TextLine> lines) =>
+        text.Layout(line, HelpSize, width - 2f * HelpInset, lines[..HelpLines]);
 
     private static unsafe bool Save(string file)
     {

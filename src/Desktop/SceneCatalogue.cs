@@ -17,7 +17,12 @@ internal static class SceneCatalogue
         new(RocketLaunchDemo.SceneName,
             "A rocket launch at dusk: ignition, lift-off and engine shutdown",
             "Left click: launch",
-            RocketLaunchDemo.Build),
+            RocketLaunchDemo.Build,
+            RocketLaunchDemo.PlayForBatchRun)
+        {
+            BatchFrames = RocketLaunchDemo.BatchFrames,
+            SteadyFrom = RocketLaunchDemo.SteadyFrom,
+        },
         new(OrbitsDemo.SceneName,
             "The simulation core at work: planets under gravity with their orbits and predicted paths, a moon on a Kepler rail, a swarm of massless bodies, and an SGP4 satellite about the Earth",
             "Arrows/IJKL, right drag: turn  ·  , . and wheel: zoom  ·  1-9, ;: time zoom  ·  P: pause  ·  D: dump to the log",
@@ -57,7 +62,11 @@ internal static class SceneCatalogue
         new(RigidDockingDemo.SceneName,
             "Two ships on crossing orbits collide, are handed to rigid-body physics to bounce apart, and go back to the core on new orbits",
             RigidDockingDemo.Keys,
-            RigidDockingDemo.Build),
+            RigidDockingDemo.Build)
+        {
+            BatchFrames = RigidDockingDemo.BatchFrames,
+            SteadyFrom = RigidDockingDemo.SteadyFrom,
+        },
         new(SolarBuildDemo.SceneName,
             "The solar system built from ephemeris replies of 2024-01-01: the planets where they were that day, the Moon, Mars' and Jupiter's moons, Halley's comet and Ceres, on Kepler rails",
             "F3 Earth, F4 Mars, F5 Jupiter, F10 the Sun's system  ·  arrows, IJKL: turn  ·  , .: zoom  ·  1-9, ;: time zoom  ·  P: pause",

@@ -35,18 +35,22 @@ public class MenuLayoutTests
         Assert.Equal(0.5f * (1280 - MenuLayout.FullPanelWidth), layout.Left);
     }
 
-    /// <summary>The list scrolls only as far as needed to show the choice, so that rows stay put under the mouse.</summary>
+    /// <summary>
+    /// The list scrolls only as far as needed to show the choice, so that rows stay put under the
+    /// mouse. The smallest window shows three rows of twelve at the legible scale.
+    /// </summary>
     [Theory]
     [InlineData(0, 0, 0)]
-    [InlineData(0, 4, 0)]
+    [InlineData(0, 2, 0)]
+    [InlineData(0, 4, 4 - 3 + 1)]
     [InlineData(3, 4, 3)]
-    [InlineData(3, 11, 11 - 5 + 1)]
+    [InlineData(3, 11, 11 - 3 + 1)]
     [InlineData(9, 2, 2)]
-    [InlineData(20, 11, 12 - 5)]
+    [InlineData(20, 11, 12 - 3)]
     public void TheListScrollsAsLittleAsItCan(int firstRow, int chosen, int expectedFirst)
     {
         MenuLayout layout = MenuLayout.For(640, 360, 12, chosen, firstRow);
-        Assert.Equal(5, layout.RowsShown);
+        Assert.Equal(3, layout.RowsShown);
         Assert.Equal(expectedFirst, layout.FirstRow);
     }
 

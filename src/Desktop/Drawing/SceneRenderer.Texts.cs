@@ -8,11 +8,12 @@ namespace Desktop.Drawing;
 
 internal sealed partial class SceneRenderer
 {
-    // Text smaller than this many pixels is not worth drawing.
-    private const float SmallestTextPixels = 5f;
-
-    /// <summary>Texts placed in the scene, centred on their object's position, facing the screen and sized by their distance.</summary>
-    private void DrawWorldTexts(Platform.Scenes.Scene scene, PlatformCamera camera)
+    /// <summary>
+    /// Texts placed in the scene, centred on their object's position, facing the screen and sized by
+    /// their distance but never below the legible size; kept off the band of <paramref name="keptBottom"/>
+    /// pixels at the bottom of the window (<see cref="LabelPlacement"/>).
+    /// </summary>
+    private void DrawWorldTexts(Platform.Scenes.Scene scene, PlatformCamera camera, float keptBottom)
     {
         Platform.Scenes.SceneObject cameraObject = camera.Owner;
         Vector3 cameraPosition = cameraObject.Position;
@@ -26,11 +27,10 @@ internal sealed partial class SceneRenderer
             float depth = Vector3.Dot(position - cameraPosition, forward);
             if (depth <= camera.NearClip || depth >= camera.FarClip)
                 continue;
-            float pixels = label.FontSize * label.Owner.WorldScale.Y * pixelsPerUnitAtDepthOne / depth;
-            if (pixels < SmallestTextPixels)
-                continue;
+            float pixels = MathF.Max(TextLayout.LegibleSize, label.FontSize * label.Owner.WorldScale.Y * pixelsPerUnitAtDepthOne / depth);
             Vector2 at = Raylib.GetWorldToScreen(SceneFrame.ToView(position), view);
-            text.DrawCentred(label.Text, at, pixels, Paint.ToColor(label.Colour));
+            if (LabelPlacement.TopLeft(at, text.Measure(label.Text, pixels), Raylib.GetScreenHeight(), keptBottom, out Vector2 topLeft))
+                text.Draw(label.Text, topLeft, pixels, Paint.ToColor(label.Colour));
         }
     }
 }

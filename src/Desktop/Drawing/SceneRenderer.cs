@@ -57,8 +57,12 @@ internal sealed partial class SceneRenderer : IDisposable
     /// <summary>The native textures, which the widgets' pictures share with the meshes.</summary>
     public GpuResources Resources => gpu;
 
-    /// <summary>Clears to the sky and draws the scene through its main camera; the caller is between the window's begin and end of drawing.</summary>
-    public void Draw(Scene scene)
+    /// <summary>
+    /// Clears to the sky and draws the scene through its main camera, its labels kept off the
+    /// <paramref name="keptBottom"/> pixels at the bottom of the window; the caller is between the
+    /// window's begin and end of drawing.
+    /// </summary>
+    public void Draw(Scene scene, float keptBottom = 0f)
     {
         PlatformMaterial? skyMaterial = scene.SkyMaterial;
         Colour sky = skyMaterial?.Colour ?? DefaultSky;
@@ -87,7 +91,7 @@ internal sealed partial class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
-        DrawWorldTexts(scene, camera);
+        DrawWorldTexts(scene, camera, keptBottom);
         DrawInsets(scene, sky);
     }
 

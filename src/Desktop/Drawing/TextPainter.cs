@@ -11,15 +11,24 @@ namespace Desktop.Drawing;
 /// thousands of glyphs, too many for one atlas, so the atlas holds the characters seen so far,
 /// each drawn from its own font: a text with new ones marks them, and the atlas is rebuilt before
 /// the next frame. Texts go to the native side through one reused UTF-8 buffer, so drawing
-/// allocates nothing once every character has been seen.
+/// allocates nothing once every character has been seen. A space is never narrower than
+/// <see cref="WordGapShare"/> of the text's size, whatever the font gives it, so that words stay
+/// apart at small sizes; text fitted to its room shrinks no further than <see cref="TextLayout.LegibleSize"/>.
 /// </summary>
-internal sealed unsafe class TextPainter : IDisposable
+internal sealed unsafe class TextPainter : IDisposable, ITextWidths
 {
     /// <summary>Pixel height of the atlas glyphs; smaller and larger text is scaled from it.</summary>
     public const int AtlasSize = 32;
 
-    /// <summary>Text shrunk to fit its room stops at this size and is cut at the room's edge instead.</summary>
-    public const float SmallestFittedSize = 10f;
+    /// <summary>
+    /// The narrowest space, as a part of the text's size. Fonts with tall lines (the CJK families)
+    /// give theirs an eighth of the size, which at 14 px is under two pixels and vanishes between
+    /// the letters' own margins; a quarter is what the Latin sans fonts give theirs.
+    /// </summary>
+    public const float WordGapShare = 0.25f;
+
+    /// <summary>Lines of wrapped text are this many times their size apart.</summary>
+    public const float LineSpacing = 1.15f;
 
     // The default font's glyphs touch; the font files' carry their own side bearings.
     private const float DefaultFontSpacing = 0.1f;
@@ -36,15 +45,20 @@ internal sealed unsafe class TextPainter : IDisposable
     private readonly FontChoice? fonts;
     private readonly HashSet<int> known = [];
     private readonly List<int> codepoints = [];
+    // Only measures, for layouts checked without a window: the atlas has no texture.
+    private readonly bool measuresOnly;
     private byte[] utf8 = new byte[256];
     private Font font;
+    private Image atlasImage;
     private bool ownsFont;
     private bool atlasStale;
     private bool toldMissing;
+    private TextLine[] lineBuffer = new TextLine[4];
 
-    private TextPainter(FontChoice? fonts)
+    private TextPainter(FontChoice? fonts, bool measuresOnly = false)
     {
         this.fonts = fonts is { Latin: not null } ? fonts : null;
+        this.measuresOnly = measuresOnly;
         for (int c = 32; c < 127; c++)
             Note(c);
         Note(StartCharacters);
@@ -63,6 +77,22 @@ internal sealed unsafe class TextPainter : IDisposable
             painter.Note(text);
         painter.RebuildAtlas();
         return painter;
+    }
+
+    /// <summary>
+    /// A painter that measures as the window's does but draws nothing, for laying texts out without
+    /// a window; null when <paramref name="choice"/> has no font for Latin text (the built-in font
+    /// needs the window).
+    /// </summary>
+    internal static TextPainter? ForLayout(FontChoice choice, IEnumerable<string> texts)
+    {
+        if (choice.Latin == null)
+            return null;
+        TextPainter painter = new(choice, measuresOnly: true);
+        foreach (string text in texts)
+            painter.Note(text);
+        painter.RebuildAtlas();
+        return painter.ownsFont ? painter : null;
     }
 
     /// <summary>Rebuilds the atlas when texts brought characters it lacks; call between frames.</summary>
@@ -98,40 +128,50 @@ internal sealed unsafe class TextPainter : IDisposable
     }
 
     /// <summary>
-    /// Draws <paramref name="text"/> no wider than <paramref name="maxWidth"/>: shrunk to fit, and
-    /// below <see cref="SmallestFittedSize"/> cut at the edge, so it never runs past its room.
+    /// Draws <paramref name="text"/> on one line no wider than <paramref name="maxWidth"/>: shrunk to
+    /// fit, but not below <see cref="TextLayout.LegibleSize"/>; what still does not fit is cut after a
+    /// word, with an ellipsis. Returns the size drawn at.
     /// </summary>
-    public void DrawFitted(string text, Vector2 topLeft, float size, float maxWidth, Color colour)
+    public float DrawFitted(string text, Vector2 topLeft, float size, float maxWidth, Color colour) =>
+        DrawWrapped(text, topLeft, size, maxWidth, 1, colour).Size;
+
+    /// <summary>Draws <paramref name="text"/> in at most <paramref name="maxLines"/> lines no wider than <paramref name="maxWidth"/>, as <see cref="Layout"/> lays it out.</summary>
+    public FittedText DrawWrapped(string text, Vector2 topLeft, float size, float maxWidth, int maxLines, Color colour)
     {
-        // Measuring walks the atlas for every character: a text that fits (the usual case) is measured once.
-        float width = Measure(text, size).X;
-        if (width <= maxWidth)
-        {
-            Draw(text, topLeft, size, colour);
-            return;
-        }
-        float fitted = FitSize(width, size, maxWidth);
-        if (Measure(text, fitted).X <= maxWidth + 0.5f)
-        {
-            Draw(text, topLeft, fitted, colour);
-            return;
-        }
-        Rlgl.DrawRenderBatchActive();
-        Raylib.BeginScissorMode((int)topLeft.X, (int)(topLeft.Y - SmallestFittedSize), (int)Math.Max(maxWidth, 0f), (int)(3f * SmallestFittedSize));
-        Draw(text, topLeft, SmallestFittedSize, colour);
-        Raylib.EndScissorMode();
+        if (lineBuffer.Length < maxLines)
+            lineBuffer = new TextLine[maxLines];
+        Span<TextLine> lines = lineBuffer.AsSpan(0, Math.Max(maxLines, 1));
+        FittedText fitted = Layout(text, size, maxWidth, lines);
+        DrawLines(text, lines[..fitted.LineCount], fitted.Size, topLeft, colour);
+        return fitted;
     }
 
-    /// <summary>
-    /// The size, below <paramref name="size"/> and at least <see cref="SmallestFittedSize"/>, at which a text
-    /// <paramref name="width"/> wide at <paramref name="size"/> is no wider than <paramref name="maxWidth"/>.
-    /// </summary>
-    private static float FitSize(float width, float size, float maxWidth)
+    /// <summary>Lays <paramref name="text"/> out into <paramref name="lines"/> (<see cref="TextLayout.Fit"/>) with this painter's widths.</summary>
+    public FittedText Layout(ReadOnlySpan<char> text, float size, float maxWidth, Span<TextLine> lines)
     {
-        // Widths grow with the size, spacing included.
-        float fitted = maxWidth > 0f ? size * maxWidth / width : 0f;
-        return Math.Max(fitted, Math.Min(size, SmallestFittedSize));
+        Note(text);
+        return TextLayout.Fit(this, text, size, maxWidth, lines);
     }
+
+    /// <summary>Draws laid-out lines of <paramref name="text"/>, <see cref="LineSpacing"/> times the size apart, each with its ellipsis.</summary>
+    public void DrawLines(ReadOnlySpan<char> text, ReadOnlySpan<TextLine> lines, float size, Vector2 topLeft, Color colour)
+    {
+        for (int i = 0; i < lines.Length; i++)
+        {
+            TextLine line = lines[i];
+            var at = topLeft + new Vector2(0f, i * LineSpacing * size);
+            ReadOnlySpan<char> part = text.Slice(line.Start, line.Length);
+            Draw(part, at, size, colour);
+            if (line.Ellipsis)
+                Draw(TextLayout.Ellipsis, at + new Vector2(Width(part, size), 0f), size, colour);
+        }
+    }
+
+    /// <summary>The gap a space puts between two words at <paramref name="size"/>, in pixels.</summary>
+    public float WordGap(float size) => Measure("a b", size).X - Measure("ab", size).X;
+
+    /// <inheritdoc/>
+    public float Width(ReadOnlySpan<char> text, float size) => Measure(text, size).X;
 
     /// <summary>Draws <paramref name="text"/> centred on <paramref name="centre"/>.</summary>
     public void DrawCentred(string text, Vector2 centre, float size, Color colour)
@@ -141,9 +181,12 @@ internal sealed unsafe class TextPainter : IDisposable
     }
 
     /// <summary>Width and height in pixels of <paramref name="text"/> at <paramref name="size"/>.</summary>
-    public Vector2 Measure(string text, float size)
+    public Vector2 Measure(string text, float size) => Measure(text.AsSpan(), size);
+
+    /// <summary>Width and height in pixels of the characters of <paramref name="text"/> at <paramref name="size"/>.</summary>
+    public Vector2 Measure(ReadOnlySpan<char> text, float size)
     {
-        if (string.IsNullOrEmpty(text))
+        if (text.IsEmpty)
             return new Vector2(0f, size);
         fixed (byte* p = Encode(text))
             return Raylib.MeasureTextEx(font, (sbyte*)p, size, SpacingAt(size));
@@ -151,8 +194,24 @@ internal sealed unsafe class TextPainter : IDisposable
 
     public void Dispose()
     {
-        if (ownsFont)
+        FontRelease();
+    }
+
+    private void FontRelease()
+    {
+        if (!ownsFont)
+            return;
+        if (measuresOnly)
+        {
+            // No texture to free: the glyphs, their images and the atlas image are the font's own.
+            Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+            Raylib.MemFree(font.Recs);
+            Raylib.UnloadImage(atlasImage);
+        }
+        else
+        {
             Raylib.UnloadFont(font);
+        }
         ownsFont = false;
     }
 
@@ -168,27 +227,38 @@ internal sealed unsafe class TextPainter : IDisposable
             font = Raylib.GetFontDefault();
             return;
         }
-        Font rebuilt = BuildAtlas(fonts);
-        if (rebuilt.GlyphCount == 0 || rebuilt.Texture.Id == 0)
+        Font rebuilt = BuildAtlas(fonts, out Image image);
+        if (rebuilt.GlyphCount == 0 || (rebuilt.Texture.Id == 0 && !measuresOnly))
         {
             Log.Warning("The fonts gave no glyphs; text uses the built-in font");
-            if (ownsFont)
-                Raylib.UnloadFont(font);
-            ownsFont = false;
-            font = Raylib.GetFontDefault();
+            FontRelease();
+            font = measuresOnly ? default : Raylib.GetFontDefault();
             codepoints.Clear();
             return;
         }
-        if (ownsFont)
-            Raylib.UnloadFont(font);
+        FontRelease();
         font = rebuilt;
+        atlasImage = image;
         ownsFont = true;
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        if (!measuresOnly)
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
     }
 
-    /// <summary>One atlas of every character seen so far, each rendered from the first font that has it.</summary>
-    private Font BuildAtlas(FontChoice choice)
+    /// <summary>Widens the space of <paramref name="glyphs"/> (if it has one) to <see cref="WordGapShare"/> of the atlas size at least.</summary>
+    private static void WordGapKeep(GlyphInfo* glyphs, int count)
     {
+        int narrowest = (int)MathF.Ceiling(WordGapShare * AtlasSize);
+        for (int i = 0; i < count; i++)
+        {
+            if (glyphs[i].Value == ' ' && glyphs[i].AdvanceX < narrowest)
+                glyphs[i].AdvanceX = narrowest;
+        }
+    }
+
+    /// <summary>One atlas of every character seen so far, each rendered from the first font that has it; for a painter that only measures, the atlas image instead of a texture.</summary>
+    private Font BuildAtlas(FontChoice choice, out Image image)
+    {
+        image = default;
         var groups = new List<int>[choice.Faces.Count];
         for (int f = 0; f < groups.Length; f++)
             groups[f] = [];
@@ -240,10 +310,19 @@ internal sealed unsafe class TextPainter : IDisposable
             Raylib.MemFree((void*)glyphs);
             at += count;
         }
+        WordGapKeep(merged, total);
         Rectangle* recs;
         Image atlas = Raylib.GenImageFontAtlas(merged, &recs, total, AtlasSize, GlyphPadding, 0);
-        Texture2D texture = Raylib.LoadTextureFromImage(atlas);
-        Raylib.UnloadImage(atlas);
+        Texture2D texture = default;
+        if (measuresOnly)
+        {
+            image = atlas;
+        }
+        else
+        {
+            texture = Raylib.LoadTextureFromImage(atlas);
+            Raylib.UnloadImage(atlas);
+        }
         return new Font
         {
             BaseSize = AtlasSize,

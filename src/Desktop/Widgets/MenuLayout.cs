@@ -1,19 +1,23 @@
+using Desktop.Drawing;
 using Raylib_cs;
 
 namespace Desktop.Widgets;
 
 /// <summary>
 /// Where the scene menu's parts go in a window of a given size: the panel as wide as the window
-/// allows up to its full width, rows and text shrunk together to fit the height down to a
-/// smallest scale, and below that a scrolled window of rows that keeps the chosen one in view.
+/// allows up to its full width, rows and text shrunk together to fit the height down to the
+/// scale at which the smallest text is still legible, and below that a scrolled window of rows that
+/// keeps the chosen one in view. A row has room for its name and two lines of description.
 /// </summary>
 internal readonly record struct MenuLayout
 {
     public const float Margin = 16f;
     public const float FullPanelWidth = 760f;
-    public const float MinScale = 0.6f;
 
-    private const float FullRowHeight = 74f;
+    /// <summary>Lines a description may take in its row.</summary>
+    public const int DescriptionLines = 2;
+
+    private const float FullRowHeight = 84f;
     private const float FullRowGap = 10f;
     private const float FullTitleSize = 34f;
     private const float FullTitleGap = 18f;
@@ -22,6 +26,12 @@ internal readonly record struct MenuLayout
     private const float FullHintSize = 17f;
     private const float FullHintGap = 8f;
     private const float FullTextInset = 18f;
+
+    /// <summary>The smallest scale: the hint, the smallest text, at the legible size.</summary>
+    public const float MinScale = TextLayout.LegibleSize / FullHintSize;
+
+    /// <summary>Between a row's name and its description.</summary>
+    public const float FullNameGap = 4f;
 
     public float Left { get; init; }
 
@@ -50,6 +60,11 @@ internal readonly record struct MenuLayout
     public float HintSize => FullHintSize * Scale;
 
     public float TextInset => FullTextInset * Scale;
+
+    /// <summary>The width a row's name and description have, inside its insets.</summary>
+    public float TextWidth => Width - 2f * TextInset;
+
+    public float NameGap => FullNameGap * Scale;
 
     public float RowHeight => FullRowHeight * Scale;
 

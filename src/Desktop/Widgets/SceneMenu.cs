@@ -26,17 +26,26 @@ internal sealed class SceneMenu
     private static readonly Color RowChosen = new(48, 70, 112, 245);
     private static readonly Color Edge = new(110, 140, 200, 255);
     private static readonly Color Ink = new(235, 238, 245, 255);
-    private static readonly Color Faint = new(170, 180, 200, 255);
+    private static readonly Color Faint = new(190, 198, 214, 255);
 
     private readonly IReadOnlyList<SceneEntry> entries;
     private readonly TextPainter text;
     private int chosen;
     private int firstRow;
 
+    // The descriptions laid out for the row width and text size they were last drawn at: laying
+    // out measures word by word, so it is done again only when the window's size changes.
+    private readonly TextLine[] descriptionLines;
+    private readonly FittedText[] descriptionFits;
+    private float laidOutWidth = -1f;
+    private float laidOutSize = -1f;
+
     public SceneMenu(IReadOnlyList<SceneEntry> entries, TextPainter text)
     {
         this.entries = entries;
         this.text = text;
+        descriptionLines = new TextLine[entries.Count * MenuLayout.DescriptionLines];
+        descriptionFits = new FittedText[entries.Count];
     }
 
     public bool IsOpen { get; set; }
@@ -87,21 +96,38 @@ internal sealed class SceneMenu
     {
         Raylib.DrawRectangle(0, 0, screenWidth, screenHeight, Shade);
         MenuLayout layout = Layout(screenWidth, screenHeight);
+        DescriptionsLayOut(layout);
         text.DrawFitted(Title, new Vector2(layout.Left, layout.TitleTop), layout.TitleSize, layout.Width, Ink);
-        float inner = layout.Width - 2f * layout.TextInset;
         for (int i = layout.FirstRow; i < layout.FirstRow + layout.RowsShown; i++)
         {
             Rectangle r = layout.Row(i);
             Raylib.DrawRectangleRec(r, i == chosen ? RowChosen : Row);
             if (i == chosen)
                 Raylib.DrawRectangleLinesEx(r, 2f, Edge);
-            float nameTop = r.Y + 0.5f * (r.Height - layout.NameSize - layout.DescriptionSize) - 2f * layout.Scale;
-            text.DrawFitted(entries[i].Name, new Vector2(r.X + layout.TextInset, nameTop), layout.NameSize, inner, Ink);
-            text.DrawFitted(entries[i].Description, new Vector2(r.X + layout.TextInset, nameTop + layout.NameSize + 4f * layout.Scale),
-                layout.DescriptionSize, inner, Faint);
+            FittedText fit = descriptionFits[i];
+            // Name and description as one block in the middle of the row.
+            float block = layout.NameSize + layout.NameGap + fit.Size * (1f + (fit.LineCount - 1) * TextPainter.LineSpacing);
+            float nameTop = r.Y + 0.5f * (r.Height - block);
+            text.DrawFitted(entries[i].Name, new Vector2(r.X + layout.TextInset, nameTop), layout.NameSize, layout.TextWidth, Ink);
+            ReadOnlySpan<TextLine> lines = descriptionLines.AsSpan(i * MenuLayout.DescriptionLines, fit.LineCount);
+            text.DrawLines(entries[i].Description, lines, fit.Size, new Vector2(r.X + layout.TextInset, nameTop + layout.NameSize + layout.NameGap), Faint);
         }
         DrawScrollMarks(layout);
         text.DrawFitted(Hint(sceneOpen, text.Covers(Arrows)), new Vector2(layout.Left, layout.HintTop), layout.HintSize, layout.Width, Faint);
+    }
+
+    /// <summary>Lays the description of <paramref name="entry"/> out in its row: up to two lines, shrunk to fit but kept legible.</summary>
+    internal static FittedText DescriptionLayout(TextPainter text, SceneEntry entry, MenuLayout layout, Span<TextLine> lines) =>
+        text.Layout(entry.Description, layout.DescriptionSize, layout.TextWidth, lines[..MenuLayout.DescriptionLines]);
+
+    private void DescriptionsLayOut(MenuLayout layout)
+    {
+        if (layout.TextWidth == laidOutWidth && layout.DescriptionSize == laidOutSize)
+            return;
+        laidOutWidth = layout.TextWidth;
+        laidOutSize = layout.DescriptionSize;
+        for (int i = 0; i < entries.Count; i++)
+            descriptionFits[i] = DescriptionLayout(text, entries[i], layout, descriptionLines.AsSpan(i * MenuLayout.DescriptionLines));
     }
 
     private MenuLayout Layout(int screenWidth, int screenHeight)

@@ -151,7 +151,7 @@ internal sealed class WidgetPainter
 
     private static Color InkOf(Widget w) => w.TakesInput ? Ink : InkDisabled;
 
-    private static float ControlText(Rectangle r) => Math.Min(LargestControlText, 0.6f * r.Height);
+    internal static float ControlText(Rectangle r) => Math.Min(LargestControlText, 0.6f * r.Height);
 
     private static Vector2 Centre(Rectangle r) => new(r.X + 0.5f * r.Width, r.Y + 0.5f * r.Height);
 

@@ -47,6 +47,21 @@ public sealed class Camera : SceneComponent
     public Vector3 ScreenToWorldPoint(Vector2 screenPoint, float depth) =>
         Owner.Position + Rotations.Rotate(Owner.Rotation, ViewDirection(screenPoint) * depth);
 
+    /// <summary>
+    /// Where <paramref name="point"/> shows on the screen: x and y in pixels from the lower-left corner,
+    /// z its depth in front of the camera along its forward axis (negative behind it, where x and y mean nothing).
+    /// </summary>
+    public Vector3 WorldToScreenPoint(Vector3 point)
+    {
+        Vector3 local = Rotations.Rotate(Quaternion.Inverse(Owner.Rotation), point - Owner.Position);
+        float width = Player.ScreenWidth;
+        float height = Player.ScreenHeight;
+        float tanHalf = MathF.Tan(0.5f * FieldOfView * Rotations.DegreesToRadians);
+        float x = (local.X / (local.Z * tanHalf * (width / height)) + 1f) * 0.5f * width;
+        float y = (local.Y / (local.Z * tanHalf) + 1f) * 0.5f * height;
+        return new Vector3(x, y, local.Z);
+    }
+
     /// <summary>The camera-frame direction through a screen point, scaled to depth 1.</summary>
     private Vector3 ViewDirection(Vector2 screenPoint)
     {

@@ -207,7 +207,7 @@ public static class EarthMapDemo
         credits.Attach(new Label
         {
             Text = "Borders: Natural Earth · Population, wealth: Gapminder (CC BY 4.0) · Rain: NOAA CFSv2 2016",
-            FontSize = 13f,
+            FontSize = 14f,
             Colour = new Colour(0.5f, 0.55f, 0.62f),
             Position = new Vector2(690f, 38f),
             Size = new Vector2(580f, 20f),

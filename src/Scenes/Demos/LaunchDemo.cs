@@ -28,7 +28,7 @@ public static class LaunchDemo
 {
     public const string SceneName = "Launch";
 
-    public const string Keys = "Space or the button: launch  ·  T: move off the pad  ·  W/S: pitch (the pilot takes over above 70 km)  ·  A/D: yaw  ·  Space: separate  ·  K/L: engine on/off  ·  1-9, ;: time zoom  ·  arrows, right drag: turn  ·  , . and wheel: zoom";
+    public const string Keys = "Space: launch, then separate  ·  T: off the pad  ·  W/S: pitch (by hand above 70 km)  ·  A/D: yaw  ·  K/L: engine on/off  ·  1-9, ;: time zoom  ·  arrows, right drag: turn  ·  , . wheel: zoom";
 
     /// <summary>The batch run presses Space at this frame.</summary>
     public const int LaunchFrame = 30;

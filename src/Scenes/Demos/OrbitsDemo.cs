@@ -18,7 +18,8 @@ namespace Scenes.Demos;
 /// the SGP4 model from a two-line set, an hour of world time to the second. Orbit lines show where
 /// the planets, the moon and the satellite go, with markers at the apsides of the outer planet and the
 /// satellite and the satellite's way to apoapsis drawn bright. Digits pick the time zoom and P pauses,
-/// in both systems at once; the camera turns and zooms about the planets.
+/// in both systems at once; the camera turns and zooms about the central planet, from near enough
+/// to fill the view with it to far enough to see both systems small, never into it or out of sight.
 /// </summary>
 public static class OrbitsDemo
 {
@@ -33,6 +34,7 @@ public static class OrbitsDemo
         + "2 90010  63.4000  40.0000 7000000 270.0000 350.0000  2.00600000 20020";
 
     private const double CentralMass = 1000;
+    private const double CentralRadius = 2.4;
     private const float TrajectoryWidth = 0.08f;
     private const float OrbitWidth = 0.07f;
     private const float MarkerSize = 0.5f;
@@ -47,8 +49,14 @@ public static class OrbitsDemo
     private static readonly Colour Periapsis = new(1f, 0.35f, 0.3f);
     private static readonly Colour Apoapsis = new(0.35f, 1f, 0.5f);
 
-    private static readonly Vector3 CameraPosition = new(-9f, 33f, -36f);
-    private static readonly Vector3 CameraTarget = new(-9f, 0f, -1f);
+    // The camera turns about the central planet; from here it sees the Earth system as well.
+    private static readonly Vector3 CameraPosition = new(7f, 34f, -40f);
+    private static readonly Vector3 CameraTarget = Vector3.Zero;
+    // The nearest camera keeps four planet radii from the central planet's centre; the farthest sees
+    // both systems within the far clip (the boom then 212, the Earth's satellite at most 45 beyond).
+    private const float NearestBoomInRadii = 4f;
+    private const float FarthestZoom = 4f;
+    private const float FarClip = 300f;
 
     public static Scene Build() => Build(SwarmSize);
 
@@ -58,13 +66,17 @@ public static class OrbitsDemo
         ArgumentOutOfRangeException.ThrowIfNegative(swarmSize);
         Scene scene = SpaceSceneParts.SpaceScene(SceneName, new Colour(0.01f, 0.012f, 0.03f), new Vector3(0.6f, -0.5f, 0.7f));
 
-        ZelDisplay planets = BuildPlanets(scene, swarmSize);
-        BuildEarth(scene);
-        SpaceSceneParts.CameraRig(scene, CameraTarget, CameraPosition - CameraTarget, planets, 50f, 300f);
+        // The planets that hide the labels of what is behind them; each builder adds its own.
+        List<SceneObject> hiddenBehind = [];
+        ZelDisplay planets = BuildPlanets(scene, swarmSize, hiddenBehind);
+        BuildEarth(scene, hiddenBehind);
+        OrxSphereCamera rig = SpaceSceneParts.CameraRig(scene, CameraTarget, CameraPosition - CameraTarget, planets, 50f, FarClip);
+        rig.nearestBoomLength = NearestBoomInRadii * (float)CentralRadius;
+        rig.maxZoomSize = FarthestZoom;
         return scene;
     }
 
-    private static ZelDisplay BuildPlanets(Scene scene, int swarmSize)
+    private static ZelDisplay BuildPlanets(Scene scene, int swarmSize, List<SceneObject> hiddenBehind)
     {
         (SceneObject controllerObject, SceneObject displayObject) = ZelTools.ControllerDisplayPair(scene, "Planets", VyrUnits.Units.DL);
         ZelController controller = controllerObject.Get<ZelController>()!;
@@ -79,7 +91,7 @@ public static class OrbitsDemo
         ZelBody centre = AddBody(scene, displayObject, "Central planet", new ZelBody
         {
             mass = CentralMass,
-            radius = 2.4,
+            radius = CentralRadius,
             propagator = Propagator.FIXED,
             rotationRate = 0.6,
             rotationAxis = Vector3.UnitZ,
@@ -102,9 +114,10 @@ public static class OrbitsDemo
         SpaceSceneParts.Marker(scene, outerOrbit, Orbital.OrbitPoint.PERIAPSIS, markerMesh, Periapsis, MarkerSize);
         SpaceSceneParts.Marker(scene, outerOrbit, Orbital.OrbitPoint.APOAPSIS, markerMesh, Apoapsis, MarkerSize);
 
-        Label(scene, centre.Owner, "Central planet (fixed)", new Vector3(0f, 0f, -3.3f), new Colour(0.9f, 0.8f, 0.6f));
-        Label(scene, inner.Owner, "Inner planet", new Vector3(0f, 0f, -1.6f), new Colour(1f, 0.65f, 0.45f));
-        Label(scene, outer.Owner, "Outer planet, its moon on a Kepler rail", new Vector3(0f, 0f, -2.4f), new Colour(0.55f, 0.75f, 1f));
+        hiddenBehind.Add(SpaceSceneParts.ModelOf(centre));
+        Label(scene, centre.Owner, "Central planet (fixed)", new Vector3(0f, 0f, -3.3f), new Colour(0.9f, 0.8f, 0.6f), hiddenBehind);
+        Label(scene, inner.Owner, "Inner planet", new Vector3(0f, 0f, -1.6f), new Colour(1f, 0.65f, 0.45f), hiddenBehind);
+        Label(scene, outer.Owner, "Outer planet, its moon on a Kepler rail", new Vector3(0f, 0f, -2.4f), new Colour(0.55f, 0.75f, 1f), hiddenBehind);
 
         AddSwarm(scene, centre, swarmSize);
         return displayObject.Get<ZelDisplay>()!;
@@ -144,7 +157,7 @@ public static class OrbitsDemo
         }
     }
 
-    private static void BuildEarth(Scene scene)
+    private static void BuildEarth(Scene scene, List<SceneObject> hiddenBehind)
     {
         ZelDisplay display = SpaceSceneParts.EarthController(scene, "Earth", 3600, new DateTime(2020, 2, 2));
         display.Owner.Position = EarthAt;
@@ -175,8 +188,9 @@ public static class OrbitsDemo
             toPoint = ZelDisplayOrbitSegment.OrbitSegmentPoint.APOAPSIS,
         });
 
-        Label(scene, earth.Owner, "Earth", new Vector3(0f, 0f, -2.8f), new Colour(0.55f, 0.75f, 1f));
-        Label(scene, satellite.Owner, "SGP4 satellite", new Vector3(0f, 0.6f, 0f), new Colour(1f, 0.9f, 0.5f));
+        hiddenBehind.Add(SpaceSceneParts.ModelOf(earth));
+        Label(scene, earth.Owner, "Earth", new Vector3(0f, 0f, -2.8f), new Colour(0.55f, 0.75f, 1f), hiddenBehind);
+        Label(scene, satellite.Owner, "SGP4 satellite", new Vector3(0f, 0.6f, 0f), new Colour(1f, 0.9f, 0.5f), hiddenBehind);
     }
 
     /// <summary>A painted body; with a colour for it, its predicted path is drawn.</summary>
@@ -184,6 +198,6 @@ public static class OrbitsDemo
         Colour? trajectory = null) =>
         SpaceSceneParts.PaintedBody(scene, parent, name, body, surface, tint, trajectory, TrajectoryWidth);
 
-    private static void Label(Scene scene, SceneObject target, string text, Vector3 offset, Colour colour) =>
-        SpaceSceneParts.Label(scene, target, text, offset, LabelSize, colour);
+    private static void Label(Scene scene, SceneObject target, string text, Vector3 offset, Colour colour, List<SceneObject> hiddenBehind) =>
+        SpaceSceneParts.Label(scene, target, text, offset, LabelSize, colour, hiddenBehind);
 }

@@ -16,10 +16,11 @@ namespace Scenes.Demos;
 
 /// <summary>
 /// Two ships on close orbits about a planet (dimensionless units, the planet fixed at the origin, an
-/// orbit in about ten seconds): one on a circle, one on an ellipse that crosses it. When the core
-/// reports their collision both are handed to the rigid-body physics, which bounces them apart under
-/// the planet's pull; once they are apart they go back to the core on new orbits. Dim lines keep the
-/// orbits they had before; S switches by hand.
+/// orbit in about ten seconds): one on a circle, one on an ellipse that crosses it, starting far
+/// enough apart that they close in over four seconds. When the core reports their collision both are
+/// handed to the rigid-body physics, which bounces them apart under the planet's pull; once they are
+/// apart they go back to the core on new orbits. Dim lines keep the orbits they had before; S
+/// switches by hand.
 /// </summary>
 public static class RigidDockingDemo
 {
@@ -28,20 +29,31 @@ public static class RigidDockingDemo
     public const string Keys = "S: rigid bodies on / off  ·  arrows, IJKL, comma, period, mouse: camera";
 
     private const double PlanetRadius = 3;
+    private const double PlanetMass = 1;
     private const double OrbitRadius = 10;
     private const double ShipRadius = 0.3;
     private const double WorldTimePerSecond = 20;
-    // The ellipse and the starts that bring the ships together at once, 30° round; they are apart
-    // again within the first second (a batch run counts allocations from its second second on, and
-    // the switches allocate as they log and register).
+    // The ellipse, and where on their orbits the ships would meet at once, 30° round.
     private const double EllipseE = 0.2;
     private const double EllipsePeriapsisDeg = 288.463;
-    private const double EllipseStartDeg = 80;
-    private const double CircleStartDeg = 9.605;
+    private const double EllipseMeetingStartDeg = 80;
+    private const double CircleMeetingStartDeg = 9.605;
+    // They start this many seconds back along their orbits, so that the approach, the contact at
+    // about 4.1 s and the parting 0.7 s later can be watched.
+    private const double ApproachSeconds = 4;
     private const float ApartDistance = 1.6f;
     private const float OrbitWidth = 0.07f;
 
+    /// <summary>Frames of the batch run: the ships apart again and on their new orbits.</summary>
+    public const int BatchFrames = 480;
+
+    /// <summary>The batch run is steady from here: the switches, which allocate as they log and register, are over.</summary>
+    public const int SteadyFrom = 360;
+
     private static readonly Vector3 Boom = new(0f, 20f, -17f);
+    // The zoom goes in to three planet radii from the centre and out to eight times the start.
+    private const float NearestBoomInRadii = 3f;
+    private const float FarthestZoom = 8f;
 
     public static Scene Build()
     {
@@ -56,21 +68,21 @@ public static class RigidDockingDemo
         (SceneObject controllerObject, SceneObject displayObject) = Runtime.InScene.Utilities.ZelTools.ControllerDisplayPair(scene, "Docking", VyrUnits.Units.DL);
         ZelController controller = controllerObject.Get<ZelController>()!;
         controller.orbitScale = OrbitRadius / 10;
-        controller.orbitMass = 1;
+        controller.orbitMass = PlanetMass;
         controller.timeScale = ZelController.TimeScale.WORLD;
         controller.worldSecPerGameSec = WorldTimePerSecond;
         controller.DEBUG = false;
         ZelDisplay display = displayObject.Get<ZelDisplay>()!;
 
-        var planetBody = new ZelBody { mass = 1, radius = PlanetRadius, propagator = Propagator.FIXED };
+        var planetBody = new ZelBody { mass = PlanetMass, radius = PlanetRadius, propagator = Propagator.FIXED };
         ZelBody planet = SpaceSceneParts.PaintedBody(scene, display.Owner, "Planet", planetBody, PlanetTexture.Surface.Oceans, new Colour(0.4f, 0.6f, 0.95f));
         // Scene geometry for the rigid bodies: a ship that falls while rigid bounces off the planet.
         planet.Owner.Attach(new SphereCollider { Radius = (float)PlanetRadius, Bounciness = 0.5f });
 
         var circle = new Colour(1f, 0.75f, 0.3f);
         var ellipse = new Colour(0.45f, 0.85f, 1f);
-        RigidBodyOrbit a = Ship(scene, display, planet, "Ship A", CircleStartDeg, 0, 0, circle);
-        RigidBodyOrbit b = Ship(scene, display, planet, "Ship B", EllipseStartDeg, EllipseE, EllipsePeriapsisDeg, ellipse);
+        RigidBodyOrbit a = Ship(scene, display, planet, "Ship A", StartDeg(CircleMeetingStartDeg, 0), 0, 0, circle);
+        RigidBodyOrbit b = Ship(scene, display, planet, "Ship B", StartDeg(EllipseMeetingStartDeg, EllipseE), EllipseE, EllipsePeriapsisDeg, ellipse);
         ToFromRigidBodyController switcher = scene.CreateObject("Rigid-body switch").Attach(new ToFromRigidBodyController
         {
             rigidBodyOrbits = [a, b],
@@ -91,7 +103,9 @@ public static class RigidDockingDemo
         Label label = statusText.Attach(new Label { FontSize = 18f, Position = new Vector2(24f, 690f), Size = new Vector2(900f, 18f) });
         status.Attach(new DockingStatus { switcher = switcher, label = label });
 
-        SpaceSceneParts.CameraRig(scene, Vector3.Zero, Boom, display, 50f, 500f);
+        Runtime.InScene.Utilities.OrxSphereCamera rig = SpaceSceneParts.CameraRig(scene, Vector3.Zero, Boom, display, 50f, 500f);
+        rig.nearestBoomLength = NearestBoomInRadii * (float)PlanetRadius;
+        rig.maxZoomSize = FarthestZoom;
         return scene;
     }
 
@@ -117,7 +131,7 @@ public static class RigidDockingDemo
         Polyline line = o.Attach(new Polyline { Colour = colour with { a = 0.9f }, StartWidth = OrbitWidth, EndWidth = OrbitWidth });
         o.Attach(new ZelDisplayOrbit { bodyToDisplay = shown, centerDisplayBody = planet.Owner.Get<ZelDisplayBody>(), lineR = line });
         Before(scene, display, planet, name, nuDeg, e, periapsisDeg, colour);
-        SpaceSceneParts.Label(scene, o, name, new Vector3(0f, 0.8f, 0f), 0.7f, colour);
+        SpaceSceneParts.Label(scene, o, name, new Vector3(0f, 0.8f, 0f), 0.7f, colour, [SpaceSceneParts.ModelOf(planet)]);
 
         o.Attach(new SphereCollider { Radius = (float)ShipRadius * display.scale, Bounciness = 0.9f, Friction = 0f });
         o.Attach(new PhysicsBody { Locks = MotionLock.Position, UsesWorldGravity = false });
@@ -139,6 +153,21 @@ public static class RigidDockingDemo
         var orbit = new ZelDisplayOrbit { centerDisplayBody = planet.Owner.Get<ZelDisplayBody>(), lineR = line };
         InitialOrbit(orbit.bodyInitData, nuDeg, e, periapsisDeg);
         o.Attach(orbit);
+    }
+
+    /// <summary>
+    /// The true anomaly, in degrees, <see cref="ApproachSeconds"/> before the ship is at
+    /// <paramref name="meetingNuDeg"/> on its orbit of semi-major axis 10 about the unit mass (GM = 1).
+    /// </summary>
+    private static double StartDeg(double meetingNuDeg, double e)
+    {
+        double meanMotion = System.Math.Sqrt(VyrUnits.GForUnits(VyrUnits.Units.DL) * PlanetMass / (OrbitRadius * OrbitRadius * OrbitRadius));
+        double meetingNu = meetingNuDeg * System.Math.PI / 180;
+        double meetingM = Orbital.ConvertEtoMeanAnomoly(Orbital.ConvertTrueAnomolytoE(meetingNu, e), e);
+        double startM = System.Math.IEEERemainder(meetingM - meanMotion * ApproachSeconds * WorldTimePerSecond, 2 * System.Math.PI);
+        if (startM < 0)
+            startM += 2 * System.Math.PI;
+        return Orbital.ConvertMeanToTrueAnomoly(startM, e) * 180 / System.Math.PI;
     }
 
     private static void InitialOrbit(BodyInitData data, double nuDeg, double e, double periapsisDeg)

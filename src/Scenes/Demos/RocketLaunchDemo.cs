@@ -1,15 +1,18 @@
 using System.Numerics;
+using Platform.Input;
 using Platform.Numerics;
 using Platform.Rendering;
 using Platform.Scenes;
+using Platform.UI;
 using Scenes.Rocket;
 using Scenes.Solar;
 
 namespace Scenes.Demos;
 
 /// <summary>
-/// The rocket-launch scene: a rocket on its pad at dusk, a camera circling slowly, and the launch
-/// effect started by "Fire1" (ignition, lift-off, shutdown).
+/// The rocket-launch scene: a rocket on its pad at dusk, a camera circling slowly that follows the
+/// rocket up, the launch effect started by "Fire1" (ignition, lift-off, shutdown), and a line at the
+/// top of the screen that says where the launch is.
 /// </summary>
 public static class RocketLaunchDemo
 {
@@ -18,8 +21,24 @@ public static class RocketLaunchDemo
     /// <summary>The motion clip that lifts the rocket off.</summary>
     public const string LaunchClip = "Launch";
 
+    /// <summary>Frames of the batch run, which clicks at once: past engine shutdown (15 s), the rocket coasting.</summary>
+    public const int BatchFrames = 1020;
+
+    /// <summary>The batch run is steady from here: every step of the launch is over.</summary>
+    public const int SteadyFrom = 960;
+
     private const float PadTop = 1f;
     private const float CameraTurnDegreesPerSecond = 3f;
+
+    // The climb: a steady push until engine shutdown, 8 s after lift-off, then a coast that slows to
+    // the top of the climb. The rocket leans over as it goes.
+    private const float PoweredSeconds = 8f;
+    private const float Thrust = 1.25f;
+    private const float CoastDeceleration = 1.6f;
+    private const float LeanAtShutdownDeg = 12f;
+    private const float LeanAtTopDeg = 20f;
+    private const float LeanStartSeconds = 3f;
+    private const float ClipStep = 0.5f;
 
     public static Scene Build()
     {
@@ -29,7 +48,6 @@ public static class RocketLaunchDemo
         };
 
         SceneObject pad = AddGround(scene);
-        AddCamera(scene, pad);
         SceneObject moon = scene.CreateObject("Moonlight");
         moon.Rotation = Rotations.LookAlong(new Vector3(0.4f, -1f, 0.6f), Vector3.UnitY);
         moon.Attach(new Light { Kind = LightKind.Directional, Colour = new Colour(0.7f, 0.75f, 0.9f), Intensity = 0.9f });
@@ -41,9 +59,11 @@ public static class RocketLaunchDemo
         flamesLight.Attach(new Light { Kind = LightKind.Point, Colour = new Colour(0.02f, 0.011f, 0.004f) });
         flamesLight.Attach<FlickeringLight>();
 
+        AddCamera(scene, pad, rocket);
         SceneObject effects = scene.CreateObject("Launch effects");
         effects.Position = new Vector3(0f, PadTop + 0.6f, 0f);
-        scene.CreateObject("Launch control").Attach(new RocketLaunch
+        SceneObject control = scene.CreateObject("Launch control");
+        RocketLaunch launch = control.Attach(new RocketLaunch
         {
             rocketLaunchAnim = rocket,
             jetEngineVFX = jet,
@@ -74,7 +94,25 @@ public static class RocketLaunchDemo
                 StartLifetime = 6f, EmissionRate = 60f,
             }),
         });
+        Label status = control.Attach(new Label
+        {
+            FontSize = 20f,
+            Colour = new Colour(1f, 0.9f, 0.62f),
+            Position = new Vector2(24f, 680f),
+            Size = new Vector2(1000f, 22f),
+        });
+        control.Attach(new LaunchStatus { launch = launch, label = status });
         return scene;
+    }
+
+    /// <summary>The batch run clicks at once, with the mouse in the middle of the screen, to show the launch.</summary>
+    public static void PlayForBatchRun(int frame, InputState input)
+    {
+        input.MoveMouse(new Vector2(640f, 360f));
+        if (frame == 0)
+            input.PressButton(MouseButton.Left);
+        else if (frame == 5)
+            input.ReleaseButton(MouseButton.Left);
     }
 
     private static SceneObject AddGround(Scene scene)
@@ -96,15 +134,14 @@ public static class RocketLaunchDemo
         return pad;
     }
 
-    private static void AddCamera(Scene scene, SceneObject pad)
+    /// <summary>A camera circling the pad slowly, following the rocket up from a little south-west of it.</summary>
+    private static void AddCamera(Scene scene, SceneObject pad, SceneObject rocket)
     {
         SceneObject cameraObject = scene.CreateObject("Main Camera");
-        var position = new Vector3(-9f, 6f, -27f);
-        var lookAt = new Vector3(0f, 9f, 0f);
-        cameraObject.Position = position;
-        cameraObject.Rotation = Rotations.LookAlong(lookAt - position, Vector3.UnitY);
+        cameraObject.Position = new Vector3(-9f, 6f, -27f);
         cameraObject.Attach(new Camera { FieldOfView = 60f, FarClip = 1200f });
         cameraObject.Attach(new RotateArround { rotationSpeed = CameraTurnDegreesPerSecond, pivotObject = pad });
+        cameraObject.Attach(new RocketFollowCamera { rocket = rocket, pad = pad });
     }
 
     /// <summary>The rocket on the pad, its lift-off clip and its jet (off until lift-off).</summary>
@@ -146,21 +183,50 @@ public static class RocketLaunchDemo
         return rocket;
     }
 
-    /// <summary>Slow at first, then faster, leaning over a little on the way up.</summary>
+    /// <summary>
+    /// Faster and faster until engine shutdown, then slower to the top of the climb, leaning over
+    /// (towards +x) on the way; the rocket drifts the way it leans. Keys every half second, the last
+    /// at the top.
+    /// </summary>
     private static MotionClip LiftOff(Vector3 onPad)
     {
         var clip = new MotionClip(LaunchClip);
-        ReadOnlySpan<(float Time, float Height, float Lean)> keys =
-        [
-            (0f, 0f, 0f), (1f, 0.3f, 0f), (2f, 1.2f, 0f), (3f, 2.8f, 0f), (4f, 5f, 0.5f), (5f, 8f, 1f),
-            (6f, 12f, 2f), (8f, 22f, 4f), (10f, 36f, 7f), (12f, 54f, 10f), (15f, 90f, 14f),
-        ];
-        foreach ((float time, float height, float lean) in keys)
+        float speedAtShutdown = Thrust * PoweredSeconds;
+        float top = PoweredSeconds + speedAtShutdown / CoastDeceleration;
+        float drift = 0f;
+        for (float t = 0f; ; t = MathF.Min(t + ClipStep, top))
         {
-            var position = onPad + new Vector3(0.04f * height * lean, height, 0f);
-            clip.AddKey(time, position, Rotations.AngleAxis(-lean, Vector3.UnitZ));
+            (float height, float speed) = Climb(t, speedAtShutdown);
+            float lean = Lean(t, top);
+            clip.AddKey(t, onPad + new Vector3(drift, height, 0f), Rotations.AngleAxis(-lean, Vector3.UnitZ));
+            if (t >= top)
+                break;
+            // The way it leans for the next step, at the step's mean speed.
+            float next = MathF.Min(t + ClipStep, top);
+            float meanSpeed = 0.5f * (speed + Climb(next, speedAtShutdown).Speed);
+            drift += (next - t) * meanSpeed * MathF.Sin(Lean(0.5f * (t + next), top) * Rotations.DegreesToRadians);
         }
         return clip;
+    }
+
+    /// <summary>Height and speed <paramref name="t"/> seconds after lift-off.</summary>
+    private static (float Height, float Speed) Climb(float t, float speedAtShutdown)
+    {
+        if (t <= PoweredSeconds)
+            return (0.5f * Thrust * t * t, Thrust * t);
+        float coast = t - PoweredSeconds;
+        float atShutdown = 0.5f * Thrust * PoweredSeconds * PoweredSeconds;
+        return (atShutdown + speedAtShutdown * coast - 0.5f * CoastDeceleration * coast * coast, speedAtShutdown - CoastDeceleration * coast);
+    }
+
+    /// <summary>The lean in degrees: none for the first seconds, then more until shutdown, and more again to the top.</summary>
+    private static float Lean(float t, float top)
+    {
+        if (t <= LeanStartSeconds)
+            return 0f;
+        if (t <= PoweredSeconds)
+            return LeanAtShutdownDeg * (t - LeanStartSeconds) / (PoweredSeconds - LeanStartSeconds);
+        return LeanAtShutdownDeg + (LeanAtTopDeg - LeanAtShutdownDeg) * (t - PoweredSeconds) / (top - PoweredSeconds);
     }
 
     private static ParticleEmitter AddEmitter(Scene scene, SceneObject parent, string name, ParticleEmitter emitter)

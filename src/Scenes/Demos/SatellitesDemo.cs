@@ -33,6 +33,11 @@ public static class SatellitesDemo
     private const float LabelSize = 2.2f;
 
     private static readonly Vector3 Boom = new(0f, 50f, -104f);
+    // The zoom goes in to three Earth radii from the centre, and out to where the geostationary ring
+    // (42 units across) is still well inside the far clip.
+    private const float NearestBoomInRadii = 3f;
+    private const float FarthestZoom = 6f;
+    private const float FarClip = 1000f;
 
     public static Scene Build()
     {
@@ -52,14 +57,17 @@ public static class SatellitesDemo
         if (text != null)
         {
             Mesh mesh = Mesh.Sphere(12, 8);
+            List<SceneObject> hiddenBehind = [SpaceSceneParts.ModelOf(earth)];
             foreach (TwoLineSets.Entry set in TwoLineSets.Parse(text, "Satellites.tle"))
-                AddSatellite(scene, earth, set, mesh);
+                AddSatellite(scene, earth, set, mesh, hiddenBehind);
         }
-        SpaceSceneParts.CameraRig(scene, Vector3.Zero, Boom, display, 50f, 1000f);
+        OrxSphereCamera rig = SpaceSceneParts.CameraRig(scene, Vector3.Zero, Boom, display, 50f, FarClip);
+        rig.nearestBoomLength = NearestBoomInRadii * (float)VyrUnits.earthRadiusKm * Scale;
+        rig.maxZoomSize = FarthestZoom;
         return scene;
     }
 
-    private static void AddSatellite(Scene scene, ZelBody earth, TwoLineSets.Entry set, Mesh mesh)
+    private static void AddSatellite(Scene scene, ZelBody earth, TwoLineSets.Entry set, Mesh mesh, List<SceneObject> hiddenBehind)
     {
         SceneObject o = scene.CreateObject(set.Name, earth.Owner.Parent);
         ZelBody body = o.Attach(new ZelBody { propagator = Propagator.SGP4_RAILS, centerBody = earth });
@@ -74,7 +82,7 @@ public static class SatellitesDemo
         o.Attach(new ZelDisplayBody { displayGO = model, scaleUsingBodyRadius = false });
 
         SpaceSceneParts.OrbitLine(scene, body, earth, colour with { a = 0.75f }, OrbitWidth);
-        SpaceSceneParts.Label(scene, o, set.Name, new Vector3(0f, 1.8f, 0f), LabelSize, colour);
+        SpaceSceneParts.Label(scene, o, set.Name, new Vector3(0f, 1.8f, 0f), LabelSize, colour, hiddenBehind);
     }
 
     /// <summary>A colour by the kind of orbit, from the mean motion and eccentricity of line 2.</summary>

@@ -130,13 +130,19 @@ internal static class SpaceSceneParts
         return body;
     }
 
-    /// <summary>A text that follows <paramref name="target"/> at <paramref name="offset"/> without turning with it.</summary>
-    public static void Label(Scene scene, SceneObject target, string text, Vector3 offset, float size, Colour colour)
+    /// <summary>
+    /// A text that follows <paramref name="target"/> at <paramref name="offset"/> without turning with
+    /// it, hidden while one of the planet models <paramref name="hiddenBehind"/> stands between it and the camera.
+    /// </summary>
+    public static void Label(Scene scene, SceneObject target, string text, Vector3 offset, float size, Colour colour, List<SceneObject>? hiddenBehind = null)
     {
         SceneObject label = scene.CreateObject(target.Name + " label");
         label.Attach(new WorldText { Text = text, FontSize = size, Colour = colour });
-        label.Attach(new NameTag { target = target, offset = offset });
+        label.Attach(new NameTag { target = target, offset = offset, hiddenBehind = hiddenBehind ?? [] });
     }
+
+    /// <summary>The model a painted body is drawn with.</summary>
+    public static SceneObject ModelOf(ZelBody body) => body.Owner.Get<ZelDisplayBody>()!.displayGO!;
 
     /// <summary>The orbit line of a body about its centre, on an object of its own below the body.</summary>
     public static ZelDisplayOrbit OrbitLine(Scene scene, ZelBody body, ZelBody centre, Colour colour, float width)

@@ -9,7 +9,9 @@ namespace Scenes.Rocket;
 
 /// <summary>
 /// The timed launch effect, started by "Fire1": ignition (light and fire particles), lift-off
-/// (take-off smoke, the launch animation, the jet), then engine shutdown.
+/// (take-off smoke, the launch animation, the jet), then engine shutdown (light, fire and jet off).
+/// A press while a launch runs is refused, and the time of the refusal kept for the screen; a press
+/// after engine shutdown puts the rocket back on the pad and launches it again.
 /// </summary>
 public sealed class RocketLaunch : SceneComponent
 {
@@ -28,6 +30,20 @@ public sealed class RocketLaunch : SceneComponent
     public int engineWarmupTime = 6;
     public int launchEndTimer = 8;
 
+    private double stepAt;
+
+    /// <summary>Where the launch is; <see cref="LaunchPhase.Ready"/> until the first press.</summary>
+    public LaunchPhase Phase { get; private set; }
+
+    /// <summary>True from a press to engine shutdown, while presses are refused.</summary>
+    public bool IsLaunching => Phase is LaunchPhase.Countdown or LaunchPhase.WarmUp or LaunchPhase.Powered;
+
+    /// <summary>Scaled seconds to the next step of the sequence (ignition, lift-off, shutdown); 0 outside a launch.</summary>
+    public double SecondsToNextStep => IsLaunching ? Math.Max(0, stepAt - Clock.Elapsed) : 0;
+
+    /// <summary>Scaled time (the clock's elapsed time) of the last press refused; NaN while none was.</summary>
+    public double RefusedAt { get; private set; } = double.NaN;
+
     protected override void OnStart()
     {
         ReportMissing(rocketLaunchAnim, nameof(rocketLaunchAnim));
@@ -44,31 +60,65 @@ public sealed class RocketLaunch : SceneComponent
 
     protected override void OnUpdate()
     {
-        // Every press starts a sequence of its own, even while one runs.
-        if (Input.IsNamedButtonDown(InputState.Fire1Button))
-            StartRoutine(LaunchSequence());
+        if (!Input.IsNamedButtonDown(InputState.Fire1Button))
+            return;
+        // A second sequence would restart the clip under the flying rocket and cut its engines early.
+        if (IsLaunching)
+        {
+            RefusedAt = Clock.Elapsed;
+            return;
+        }
+        if (Phase == LaunchPhase.ShutDown)
+            ReturnToPad();
+        StartRoutine(LaunchSequence());
     }
 
     private IEnumerator LaunchSequence()
     {
-        yield return new WaitSeconds(startDelay);
+        // Made at the press, so the steps themselves allocate nothing.
+        var toIgnition = new WaitSeconds(startDelay);
+        var toLiftOff = new WaitSeconds(engineWarmupTime);
+        var toShutdown = new WaitSeconds(launchEndTimer);
+        NextStep(LaunchPhase.Countdown, startDelay);
+        yield return toIgnition;
         flamesLight?.SetActive(true);
         turbulence_Smoke_Particles?.Play();
         flames_A_Particles?.Play();
         flames_B_Particles?.Play();
         sparks_Particles?.Play();
 
-        yield return new WaitSeconds(engineWarmupTime);
+        NextStep(LaunchPhase.WarmUp, engineWarmupTime);
+        yield return toLiftOff;
         takeOff_Smoke_Particles?.Play();
         rocketLaunchAnim?.Get<ClipPlayer>()?.Play();
         jetEngineVFX?.SetActive(true);
 
-        yield return new WaitSeconds(launchEndTimer);
+        NextStep(LaunchPhase.Powered, launchEndTimer);
+        yield return toShutdown;
         flamesLight?.SetActive(false);
         turbulence_Smoke_Particles?.Stop();
         flames_A_Particles?.Stop();
         flames_B_Particles?.Stop();
         sparks_Particles?.Stop();
+        // The engine is off: its jet goes out with the fire (the take-off smoke drifts on).
+        jetEngineVFX?.SetActive(false);
+        Phase = LaunchPhase.ShutDown;
+    }
+
+    private void NextStep(LaunchPhase phase, int seconds)
+    {
+        Phase = phase;
+        stepAt = Clock.Elapsed + seconds;
+    }
+
+    /// <summary>The rocket back on the pad at the clip's first pose, its jet out and the take-off smoke stopped.</summary>
+    private void ReturnToPad()
+    {
+        ClipPlayer? clip = rocketLaunchAnim?.Get<ClipPlayer>();
+        if (clip != null && clip.Play())
+            clip.Stop();
+        jetEngineVFX?.SetActive(false);
+        takeOff_Smoke_Particles?.Stop();
     }
 
     private void ReportMissing(object? reference, string name)

@@ -70,6 +70,22 @@ public class CameraTests
         player.Dispose();
     }
 
+    /// <summary>A scene point goes to the screen point whose ray passes through it, at its depth; a point behind the camera has a negative depth.</summary>
+    [Theory]
+    [InlineData(0f, 30f, 70f, 4f)]
+    [InlineData(90f, 200f, 0f, 12f)]
+    [InlineData(-40f, 3f, 99f, 0.7f)]
+    public void AScenePointGoesToTheScreenPointThatSeesIt(float yaw, float x, float y, float depth)
+    {
+        var (player, camera) = Camera(Rotations.AngleAxis(yaw, Vector3.UnitY) * Rotations.AngleAxis(20f, Vector3.UnitX));
+        Vector3 point = camera.ScreenToWorldPoint(new Vector2(x, y), depth);
+        Vector3 screen = camera.WorldToScreenPoint(point);
+        Assert.True(Vector3.Distance(new Vector3(x, y, depth), screen) < 1e-3f, "on the screen at " + screen);
+        Vector3 behind = 2f * camera.Owner.Position - point;
+        Assert.True(camera.WorldToScreenPoint(behind).Z < 0f);
+        player.Dispose();
+    }
+
     /// <summary>
     /// A camera on a boom under a pivot sees from its composed pose: looking back along its boom it
     /// has the pivot at the centre of the screen however the pivot is turned, and it becomes the main camera.

@@ -145,7 +145,7 @@ public class SceneUtilitiesTests
         Assert.True(Vector3.Distance(Boom * 2.2f, rig.BoomAt) < 1e-3f);
     }
 
-    /// <summary>The period key at 0.015 clamps the zoom to 0.01 (a frame's step is 0.02); the comma key stops at 100; so does the wheel.</summary>
+    /// <summary>The period key at 0.015 clamps the zoom to 0.01 (a frame's step is 0.02); the comma key stops at 100; so does the wheel (up zooms in, down out).</summary>
     [Theory]
     [InlineData(0.015f, Key.Period, 1, 0.01f)]
     [InlineData(99.99f, Key.Comma, 30, 100f)]
@@ -156,8 +156,23 @@ public class SceneUtilitiesTests
         rig.Hold(frames, Frame, key);
         Assert.Equal(bound, rig.SphereCamera.zoomSize);
         Assert.True(Vector3.Distance(Boom * bound, rig.BoomAt) < 1e-6f * Boom.Length() * bound);
-        rig.Player.RunFrames(1, Frame, (_, input) => input.Scroll(key == Key.Comma ? 10 : -10));
+        rig.Player.RunFrames(1, Frame, (_, input) => input.Scroll(key == Key.Comma ? -10 : 10));
         Assert.Equal(bound, rig.SphereCamera.zoomSize);
+    }
+
+    /// <summary>A rig given a nearest boom of 10 (its boom is 50 long) zooms in by key or wheel to a fifth and no further.</summary>
+    [Fact]
+    public void TheZoomStopsAtTheNearestBoom()
+    {
+        using var rig = new CameraRig();
+        rig.SphereCamera.nearestBoomLength = 10f;
+        rig.Hold(120, Frame, Key.Period);
+        Assert.Equal(0.2f, rig.SphereCamera.zoomSize, 6);
+        Assert.Equal(10f, rig.BoomAt.Length(), 4);
+        rig.Player.RunFrames(3, Frame, (_, input) => input.Scroll(10));
+        Assert.Equal(0.2f, rig.SphereCamera.zoomSize, 6);
+        rig.Player.RunFrames(1, Frame, (_, input) => input.Scroll(-1));
+        Assert.Equal(0.25f, rig.SphereCamera.zoomSize, 6);
     }
 
     /// <summary>After a boom reset the next zoom goes on from the new boom instead of snapping back to the old one.</summary>
@@ -176,7 +191,10 @@ public class SceneUtilitiesTests
         Assert.True(Vector3.Distance(new Vector3(0, 500 * 0.98f, 0), rig.BoomAt) < 1e-3f, "boom at " + rig.BoomAt);
     }
 
-    /// <summary>The right button with the mouse turns the rig by 3° per unit of "Mouse X" about its y axis; a wheel notch zooms by 0.05.</summary>
+    /// <summary>
+    /// The right button with the mouse turns the rig by 3° per unit of "Mouse X" about its y axis; a
+    /// wheel notch up brings the camera in by 0.05 of its boom, a notch down takes it out again.
+    /// </summary>
     [Fact]
     public void TheMouseTurnsWithAButtonHeldAndTheWheelZooms()
     {
@@ -195,8 +213,11 @@ public class SceneUtilitiesTests
         Assert.True(Vector3.Distance(Vector3.UnitY, rig.Pivot.Up) < 1e-6f);
 
         rig.Player.RunFrames(1, Frame, (_, input) => input.Scroll(1));
+        Assert.Equal(0.95f, rig.SphereCamera.zoomSize, 5);
+        Assert.Equal(0.95f * 0.2f, rig.Lines[0].WidthMultiplier, 5);
+        Assert.True(rig.BoomAt.Length() < Boom.Length());
+        rig.Player.RunFrames(2, Frame, (_, input) => input.Scroll(-1));
         Assert.Equal(1.05f, rig.SphereCamera.zoomSize, 5);
-        Assert.Equal(1.05f * 0.2f, rig.Lines[0].WidthMultiplier, 5);
     }
 
     /// <summary>The middle button turns the rig as the right one does: 50 pixels down are 5 units of "Mouse Y", 15° about its x axis.</summary>

@@ -12,8 +12,6 @@ namespace Scenes.Tests.Demos;
 
 public class RigidDockingSceneTests
 {
-    private const double Frame = 1.0 / 60;
-
     private static Orbital.COE Elements(OrxCore core, RigidBodyOrbit ship)
     {
         var s = new OrxBodyState();
@@ -21,8 +19,16 @@ public class RigidDockingSceneTests
         return Orbital.RVtoCOE(s.r, s.v, 1, 1e-6);
     }
 
-    [Fact]
-    public void TheShipsCollideBounceAsRigidBodiesAndGoBackToTheCoreOnNewOrbitsWithinTheFirstSecond()
+    public static TheoryData<double> FrameTimes => new(1.0 / 240, 1.0 / 60, 0.1, 0.25);
+
+    /// <summary>
+    /// The ships approach for several seconds (no contact in the first three), collide, bounce apart as
+    /// rigid bodies and are back in the core on new orbits within six seconds of the scene's start, at
+    /// any frame time.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(FrameTimes))]
+    public void TheShipsApproachCollideBounceAsRigidBodiesAndGoBackToTheCoreOnNewOrbits(double frame)
     {
         Scene scene = RigidDockingDemo.Build();
         using var player = new Player();
@@ -32,13 +38,18 @@ public class RigidDockingSceneTests
         scene.FindAll(ships);
         ships.Sort((x, y) => string.CompareOrdinal(x.Owner.Name, y.Owner.Name));
         ToFromRigidBodyController switcher = scene.FindFirst<ToFromRigidBodyController>()!;
-        bool wasRigid = false;
-        for (int i = 0; i < 60; i++)
+        double rigidFrom = double.NaN, rigidUntil = double.NaN;
+        for (int i = 0; i < (int)System.Math.Round(6 / frame); i++)
         {
-            player.RunFrame(Frame);
-            wasRigid |= switcher.InRigidBodyMode();
+            player.RunFrame(frame);
+            bool rigid = switcher.InRigidBodyMode();
+            if (rigid && double.IsNaN(rigidFrom))
+                rigidFrom = player.Clock.SinceSceneLoad;
+            if (!rigid && !double.IsNaN(rigidFrom) && double.IsNaN(rigidUntil))
+                rigidUntil = player.Clock.SinceSceneLoad;
         }
-        Assert.True(wasRigid);
+        Assert.InRange(rigidFrom, 3.0, 5.0);
+        Assert.InRange(rigidUntil - rigidFrom, 0.3, 1.5);
         Assert.False(switcher.InRigidBodyMode());
         Assert.Single(cap.Infos, l => l == "Collision reported");
         Assert.Empty(cap.Errors);
@@ -51,7 +62,7 @@ public class RigidDockingSceneTests
         {
             ZelDisplayOrbit line = ship.Owner.Get<ZelDisplayOrbit>()!;
             Assert.True(line.DisplayEnabled());
-            player.RunFrame(Frame);
+            player.RunFrame(frame);
             Assert.Equal(Elements(core, ship).e, line.LastCOE()!.e, 1e-6);
         }
         Label status = scene.FindObject("Status text")!.Get<Label>()!;
@@ -59,7 +70,7 @@ public class RigidDockingSceneTests
         Assert.Contains("back in the core, on new orbits", status.Text);
 
         ThreadAllocation allocation = ThreadAllocation.Start();
-        player.RunFrames(120, Frame);
+        player.RunFrames(120, frame);
         Assert.Equal(0, allocation.Bytes);
     }
 }

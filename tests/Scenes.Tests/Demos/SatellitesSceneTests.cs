@@ -155,6 +155,52 @@ public class SatellitesSceneTests
         Assert.True(Vector3.Distance(Vector3.Zero, camera.ScreenToWorldPoint(new Vector2(player.ScreenWidth / 2f, player.ScreenHeight / 2f), after.Length())) < 0.05f);
     }
 
+    /// <summary>
+    /// Through a turn of the camera about the Earth, a satellite seen inside the Earth's disc and
+    /// farther than its centre has no label, and one well off the disc or in front of the Earth has
+    /// its label; both happen.
+    /// </summary>
+    [Fact]
+    public void LabelsOfSatellitesBehindTheEarthAreHidden()
+    {
+        Scene scene = SatellitesDemo.Build();
+        using var player = new Player { ScreenWidth = 1280, ScreenHeight = 720 };
+        player.LoadScene(scene);
+        player.RunFrames(1, Frame);
+        Camera camera = scene.MainCamera!;
+        SceneObject earth = scene.FindObject("Earth")!;
+        float radius = 0.5f * scene.FindObject("Earth model")!.WorldScale.X;
+        float pixelsPerTangent = 0.5f * player.ScreenHeight / MathF.Tan(0.5f * camera.FieldOfView * Rotations.DegreesToRadians);
+        var tags = new List<NameTag>();
+        scene.FindAll(tags);
+        Assert.Equal(12, tags.Count);
+        int hidden = 0, shown = 0;
+        player.RunFrames(360, Frame, (_, input) =>
+        {
+            input.PressKey(Key.LeftArrow);
+            Vector3 centre = camera.WorldToScreenPoint(earth.Position);
+            float distance = Vector3.Distance(camera.Owner.Position, earth.Position);
+            float disc = pixelsPerTangent * radius / MathF.Sqrt(distance * distance - radius * radius);
+            foreach (NameTag tag in tags)
+            {
+                Vector3 seen = camera.WorldToScreenPoint(tag.target!.Position);
+                float offCentre = Vector2.Distance(new Vector2(seen.X, seen.Y), new Vector2(centre.X, centre.Y));
+                bool labelled = tag.Owner.Get<WorldText>()!.IsActiveAndEnabled;
+                if (offCentre < 0.9f * disc && seen.Z > centre.Z)
+                {
+                    Assert.False(labelled, tag.target.Name + " is behind the Earth but labelled");
+                    hidden++;
+                }
+                else if (offCentre > 1.1f * disc || seen.Z < centre.Z - radius)
+                {
+                    Assert.True(labelled, tag.target.Name + " is in sight but has no label");
+                    shown++;
+                }
+            }
+        });
+        Assert.True(hidden > 20 && shown > 1000, $"{hidden} hidden, {shown} shown");
+    }
+
     [Fact]
     public void SteadyFramesAllocateNothing()
     {

@@ -10,8 +10,9 @@ namespace Runtime.InScene.Utilities;
 /// <summary>
 /// A camera rig that orbits its pivot: the arrow keys (and I, J, K, L) turn it about its own axes, the
 /// comma and period keys zoom by moving the camera among its children along its boom, and the middle
-/// or right mouse button with the mouse turns it while the wheel zooms. Rates are per second of real
-/// time, so the rig answers the same at any frame rate and while the game's clock is stopped.
+/// or right mouse button with the mouse turns it while the wheel zooms: wheel up (away from the user)
+/// brings the camera closer, as map and 3D programs do. Rates are per second of real time, so the rig
+/// answers the same at any frame rate and while the game's clock is stopped.
 /// </summary>
 public class OrxSphereCamera : SceneComponent
 {
@@ -28,7 +29,7 @@ public class OrxSphereCamera : SceneComponent
     public float mouseSpinRate = 3f;
     /// <summary>Boom length factor: 1 puts the camera at <see cref="initialBoom"/>.</summary>
     public float zoomSize = 1f;
-    /// <summary>Zoom change per unit of wheel movement.</summary>
+    /// <summary>Zoom change per unit of wheel movement; wheel up shortens the boom.</summary>
     public float mouseWheelZoom = 0.5f;
     public bool arrowKeys = true;
     public bool ijklKeys = true;
@@ -42,6 +43,11 @@ public class OrxSphereCamera : SceneComponent
     public LineScaler? lineScaler;
     /// <summary>The upper bound of <see cref="zoomSize"/>.</summary>
     public float maxZoomSize = 100f;
+    /// <summary>
+    /// The shortest boom, in scene units, that the zoom goes to (0: only <see cref="minZoomSize"/>
+    /// bounds it): a scene sets it so that the camera stops short of what it turns about.
+    /// </summary>
+    public float nearestBoomLength;
     /// <summary>Local axes the keys turn the rig about.</summary>
     public Vector3 leftRightAxis;
     public Vector3 upDnAxis;
@@ -162,7 +168,7 @@ public class OrxSphereCamera : SceneComponent
             }
             float wheel = input.Axis(InputState.MouseScrollWheelAxis);
             if (wheel != 0f)
-                ZoomTo(zoomSize + wheel * mouseWheelZoom);
+                ZoomTo(zoomSize - wheel * mouseWheelZoom);
         }
         if (zoomSize != before)
             lineScaler?.SetZoom(zoomSize);
@@ -171,12 +177,21 @@ public class OrxSphereCamera : SceneComponent
     /// <summary>Turns the rig about one of its own axes.</summary>
     private void Turn(float degrees, Vector3 axis) => Owner.RotateLocal(Rotations.AngleAxis(degrees, axis));
 
+    /// <summary>The lower bound of the zoom: <see cref="minZoomSize"/>, or the zoom of the nearest boom when that is longer.</summary>
+    public float NearestZoomSize()
+    {
+        float boom = initialBoom.Length();
+        float nearest = boom > 0f ? nearestBoomLength / boom : 0f;
+        return float.IsFinite(nearest) ? float.Max(nearest, minZoomSize) : minZoomSize;
+    }
+
     /// <summary>A rig without a camera has no boom: its zoom stays.</summary>
     private void ZoomTo(float zoom)
     {
         if (!Exists(boomCamera) || !float.IsFinite(zoom))
             return;
-        zoomSize = float.Clamp(zoom, minZoomSize, float.Max(maxZoomSize, minZoomSize));
+        float nearest = NearestZoomSize();
+        zoomSize = float.Clamp(zoom, nearest, float.Max(maxZoomSize, nearest));
         boomCamera.Owner.LocalPosition = initialBoom * zoomSize;
     }
 }
