@@ -162,16 +162,17 @@ public partial class OrxCore
     /// Drops the queued maneuvers of a body that leaves: its id is handed out again at once, and the
     /// newcomer must not inherit them.
     /// </summary>
-    private void ManeuversOfRemove(int id)
+    /// <summary>Drops the pending maneuvers of body <paramref name="id"/> and, with <paramref name="aboutToo"/>, those about it.</summary>
+    private void ManeuversOfRemove(int id, bool aboutToo)
     {
-        // A maneuver about the body goes too: its centre's id would be the next body's.
-        int dropped = masterManeuverList.RemoveAll(q => q.id == id || q.centerIndex == id);
+        // For a removal a maneuver about the body goes too: its centre's id would be the next body's.
+        int dropped = masterManeuverList.RemoveAll(q => q.id == id || (aboutToo && q.centerIndex == id));
         if (dropped == 0)
             return;
         pendingManeuvers.RemoveAll(m => IndexOfManeuver(masterManeuverList, m.uniqueId) < 0);
         RefillManeuverQueue(orxPhysicsJob.maneuvers, masterManeuverList);
         if (!trajectory)
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "Dropped {0} pending maneuvers of or about removed body {1}", dropped, id));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, aboutToo ? "Dropped {0} pending maneuvers of or about removed body {1}" : "Dropped {0} pending maneuvers of body {1}", dropped, id));
     }
 
     private static void RefillManeuverQueue(NativeList<OrxManeuverStruct> queue, List<OrxManeuverStruct> source)

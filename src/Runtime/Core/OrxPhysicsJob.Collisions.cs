@@ -6,7 +6,8 @@ public partial struct OrxPhysicsJob
 {
     /// <summary>
     /// Tests every pair of live collision spheres once, after all bodies moved to <paramref name="t"/>,
-    /// reacts by the primary (heavier) collider's type and reports each contact.
+    /// reacts by the primary (heavier) collider's type and reports each contact with the two bodies'
+    /// velocities from before the reaction (a stop's impact speed).
     /// </summary>
     public void CollisionChecks(double t)
     {
@@ -32,9 +33,12 @@ public partial struct OrxPhysicsJob
                 int primary = jIsPrimary ? cj : ci;
                 int secondary = jIsPrimary ? ci : cj;
                 CollisionType type = collisionInfo[primary].cType;
+                Vector3d vPrimary = bodies.v[collisionInfo[primary].id];
+                Vector3d vSecondary = bodies.v[collisionInfo[secondary].id];
                 switch (type)
                 {
                     case CollisionType.ABSORB:
+                    case CollisionType.STOP:
                         BodyRemoveImmediate(collisionInfo[secondary].id);
                         collisionInfo[secondary].triggered = true;
                         break;
@@ -54,8 +58,10 @@ public partial struct OrxPhysicsJob
                     r_secondary = bodies.r[collisionInfo[secondary].id],
                     collisionType = type,
                     statusCode = 0,
+                    v = vPrimary,
+                    v_secondary = vSecondary,
                 });
-                // An absorbed body is gone for the rest of the run, including the rest of its own pass.
+                // An absorbed or stopped body is gone for the rest of the run, including the rest of its own pass.
                 if (collisionInfo[ci].triggered)
                     break;
             }

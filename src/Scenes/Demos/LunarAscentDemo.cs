@@ -67,6 +67,8 @@ public static class LunarAscentDemo
         var moonBody = new ZelBody { mass = MoonMu / VyrUnits.GForUnits(VyrUnits.Units.SI_km), radius = MoonRadius, propagator = Propagator.FIXED };
         moonBody.bodyInitData.units = VyrUnits.Units.SI_km;
         ZelBody moon = SpaceSceneParts.PaintedBody(scene, display.Owner, "Moon", moonBody, PlanetTexture.Surface.Rocky, new Colour(0.62f, 0.6f, 0.57f));
+        // A module that comes down stops on the surface instead of falling through the Moon.
+        moon.Owner.Attach(new ZelCollider { collisionType = OrxPhysicsCore.CollisionType.STOP });
 
         Ground(scene);
         Mesh lander = LanderMesh();
