@@ -35,6 +35,7 @@ public partial class OrxCore
         RemoveCollidersOf(id);
         RemoveForcesOf(id);
         ManeuversOfRemove(id, aboutToo: true);
+        SetDownOf(id);
 
         numBodies--;
         AccelerationsDueMark();

@@ -118,8 +118,13 @@ public class StoppingContactTests
         Assert.Empty(cap.Errors);
     }
 
+    /// <summary>
+    /// On a planet that moves, the body is set down at the two radii from the planet's centre as it
+    /// stands at the end of the run, on the side it came down, and rides along from then on; when the
+    /// planet goes, it stays where it was, fixed.
+    /// </summary>
     [Fact]
-    public void ABodySetDownOnAMovingPlanetTakesItsPlaceAndVelocityOfNow()
+    public void ABodySetDownOnAMovingPlanetRidesOnIt()
     {
         using OrxCore core = NewCore();
         // A massive planet drifting along +y, a ship falling onto it from +x.
@@ -127,15 +132,32 @@ public class StoppingContactTests
         int ship = core.BodyAdd(new Vector3d(1.02, 0, 0), new Vector3d(-0.5, 0.2, 0), 0, false);
         core.ColliderAddToBody(planet, 1, 0, CollisionType.STOP, 1);
         core.ColliderAddToBody(ship, 0.05, 0, CollisionType.TRIGGER, 1);
+        core.TrajectorySetup(2, 20, [planet, ship]);
         PhysEvent hit = default;
         core.PhysicsEventListenerAdd((_, e) => hit = e);
         core.EvolveNow(1);
         Assert.Equal(CollisionType.STOP, hit.collisionType);
         OrxBodyState p = State(core, planet), s = State(core, ship);
-        // The two radii from the planet's centre as it stands at the end of the run, on the side it came down.
-        Assert.Equal(1.05, (s.r - p.r).Length(), 1e-12);
-        Assert.Equal(1, Vector3d.Normalize(s.r - p.r).x, 1e-3);
+        Vector3d offset = s.r - p.r;
+        Assert.Equal(1.05, offset.Length(), 1e-12);
+        Assert.Equal(1, Vector3d.Normalize(offset).x, 1e-3);
         Assert.Equal(p.v, s.v);
+
+        core.EvolveNow(6);
+        p = State(core, planet);
+        s = State(core, ship);
+        Assert.True(p.r.y > 1, "the planet moved on: " + p.r);
+        Assert.Equal(offset, s.r - p.r);
+        Assert.Equal(p.v, s.v);
+        // Predicted along with it.
+        OrxBodyState[] ring = core.OrqTrajectory()!.RecordedOutputOrxUnits().ToArray();
+        for (int k = 0; k < 20; k++)
+            Assert.True(Vector3d.Distance(ring[k * 2].r + offset, ring[k * 2 + 1].r) < 1e-12, "predicted apart at " + k);
+
+        core.BodyRemove(planet);
+        core.EvolveNow(8);
+        Assert.Equal(s.r, State(core, ship).r);
+        Assert.Empty(core.orxPhysicsJob.setDownBodies.ToArray());
     }
 
     [Fact]
