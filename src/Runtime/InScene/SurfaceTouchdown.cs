@@ -40,6 +40,9 @@ public sealed class SurfaceTouchdown
 
     public bool Landed => Down && Speed <= LandingSpeed;
 
+    /// <summary>The body watched, none before <see cref="Watch"/>.</summary>
+    public ZelBody? Body => body;
+
     /// <summary>Called once, at the touchdown, after the core has set the body down.</summary>
     public Action<SurfaceTouchdown>? touched;
 
@@ -82,8 +85,8 @@ public sealed class SurfaceTouchdown
     }
 
     /// <summary>
-    /// "Landed at 1.8 m/s" or "Crashed at 1056.3 m/s" (speeds in m/s for world units with seconds,
-    /// else in world units per time unit); nothing before the touchdown. Returns the characters written.
+    /// "Landed at 1.8 m/s" or "Crashed at 1056.3 m/s" for world units with seconds, else "Crashed at
+    /// speed 3.21" in the world's own units; nothing before the touchdown. Returns the characters written.
     /// </summary>
     public int TextWrite(Span<char> into, VyrUnits.Units units)
     {
@@ -92,6 +95,6 @@ public sealed class SurfaceTouchdown
         var text = new SpanText(into).Add(Landed ? "Landed at " : "Crashed at ");
         return units is VyrUnits.Units.SI or VyrUnits.Units.SI_km
             ? text.Add(Speed * VyrUnits.DistanceConversion(units, VyrUnits.Units.SI), "F1").Add(" m/s").Length
-            : text.Add(Speed, "G3").Add(" per time unit").Length;
+            : text.Add("speed ").Add(Speed, "G3").Length;
     }
 }

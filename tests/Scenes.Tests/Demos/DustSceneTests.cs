@@ -70,4 +70,40 @@ public class DustSceneTests
         player.RunFrames(300, Frame);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+    /// <summary>
+    /// Pulled about by the other planet, the moon comes down on the ring planet (some 13 time units in)
+    /// and stays on its surface, its centre the two radii from the planet's; it used to fall through the
+    /// planet and be flung away. The dust is left out: it plays no part in the moon's flight.
+    /// </summary>
+    [Fact]
+    public void TheMoonComesDownOnTheRingPlanetAndStaysThere()
+    {
+        Scene scene = DustDemo.Build();
+        scene.FindObject("Dust ball")!.SetActive(false);
+        scene.FindObject("Dust ring")!.SetActive(false);
+        using var cap = Log.Capture();
+        using var player = new Player();
+        player.LoadScene(scene);
+        player.RunFrames(1, Frame);
+        ZelController controller = scene.FindFirst<ZelController>()!;
+        // Ten times faster.
+        controller.timeZoom = 5;
+        OrxCore core = controller.OrxCore()!;
+        ZelBody moon = scene.FindObject("Moon")!.Get<ZelBody>()!, planet = scene.FindObject("Ring planet")!.Get<ZelBody>()!;
+        var m = new OrxBodyState();
+        var p = new OrxBodyState();
+        double closest = double.MaxValue;
+        for (int f = 0; f < 400; f++)
+        {
+            player.RunFrame(Frame);
+            Assert.True(core.StateById(moon.Id(), ref m, false) && core.StateById(planet.Id(), ref p, false));
+            closest = double.Min(closest, (m.r - p.r).Length());
+        }
+        Assert.Equal(planet.radius + moon.radius, closest, 1e-9);
+        Assert.Equal(OrxCore.BodyType.FIXED, core.bodies.bodyType[moon.Id()]);
+        Runtime.InScene.Utilities.TouchdownLabel label = scene.FindFirst<Runtime.InScene.Utilities.TouchdownLabel>()!;
+        Assert.Matches(@"^Moon came down on Ring planet: Crashed at speed \d", label.label!.Text);
+        Assert.Empty(cap.Errors);
+        Assert.Empty(cap.Warnings);
+    }
 }
