@@ -34,6 +34,9 @@ public class ShipToPointController : SceneComponent
     public ZelDisplayOrbitSegment? transferOrbitPreviewSegment;
     /// <summary>The last transfer planned.</summary>
     public TransferShip? transferShip;
+
+    /// <summary>A ship that came down on a surface (or was fixed from the start) flies no transfer.</summary>
+    public const string ShipFixed = "the ship is fixed (down on a surface); no transfer";
     /// <summary>The target relative to the centre, in the orbit plane.</summary>
     public Vector3d targetPoint;
 
@@ -105,6 +108,8 @@ public class ShipToPointController : SceneComponent
             Log.Error("Unable to find info for ship in Orx ship=" + ship.Name);
             return;
         }
+        if (FixedShipRefused(orx))
+            return;
         double planetRadius = centerBody.radius * VyrUnits.DistanceConversion(centerBody.bodyInitData.units, zelController!.defaultUnits);
         var transfer = new TransferShip(state, null, mu, CircleThreshold, true, planetRadius, retrogradeTransfer);
         transfer.SetTimeFactor(timeFactor);
@@ -145,6 +150,9 @@ public class ShipToPointController : SceneComponent
             Log.Warning("No transfer computed");
             return;
         }
+        // Planned in orbit, the ship may have come down since.
+        if (FixedShipRefused(orx))
+            return;
         foreach (OrxManeuver m in transferShip.Maneuvers(-1))
         {
             Log.Info("Xfer add: " + m.LogString());
@@ -153,6 +161,17 @@ public class ShipToPointController : SceneComponent
             orx.ManeuverAdd(ship.Id(), m, double.NaN);
         }
         PreviewsEnable(false);
+    }
+
+    /// <summary>True, with a warning and no plan kept, when the ship is fixed: it has no orbit to leave.</summary>
+    private bool FixedShipRefused(OrxCore orx)
+    {
+        if (orx.PropagatorTypeForId(ship!.Id()) != OrxPhysicsCore.Propagator.FIXED)
+            return false;
+        Log.Warning(Owner.Name + ": " + ShipFixed);
+        transferShip = null;
+        PreviewsEnable(false);
+        return true;
     }
 
     private void PreviewsEnable(bool value)
