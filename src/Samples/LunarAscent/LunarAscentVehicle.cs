@@ -13,8 +13,9 @@ namespace Samples.LunarAscent;
 /// launch (the module becomes a massless gravity body about the moon with a booster on it), pitch
 /// keys, and a status text every frame. Everything that touches the core runs as a
 /// physics-loop-complete callback, so it never meets a running step. A module that comes down on a
-/// moon with a stopping collider stops there, and the status says whether it landed or crashed. The vehicles differ in their
-/// stages, their texts, their test for flight off the vertical and how they show their orbit.
+/// moon with a stopping collider stops there, and the status says whether it landed or crashed. The
+/// vehicles differ in their stages, their texts, their test for flight off the vertical and how they
+/// show their orbit.
 /// </summary>
 public abstract partial class LunarAscentVehicle : SceneComponent
 {

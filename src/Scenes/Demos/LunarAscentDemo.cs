@@ -17,9 +17,11 @@ namespace Scenes.Demos;
 /// <summary>
 /// Two lunar modules side by side on the Moon's surface (kilometres, the Moon fixed at the origin,
 /// 20 world seconds to the second): a one-stage module that flies its pitch table into a low orbit,
-/// and a two-stage one that rises straight up until A and S tilt it. Space launches both; each
-/// module's status text shows its velocity components, height, pitch, time, fuel and, once it flies
-/// off the vertical, the apolune and perilune of its orbit, whose line then appears.
+/// and a two-stage one that rises straight up until A and S tilt it, and, short of orbit, falls back.
+/// Space launches both; each module's status text shows its velocity components, height, pitch,
+/// time, fuel and, once it flies off the vertical, the apolune and perilune of its orbit, whose line
+/// then appears. The Moon's surface stops a module that comes down, and its status then says
+/// whether it landed or crashed, and how fast it came down.
 /// </summary>
 public static class LunarAscentDemo
 {

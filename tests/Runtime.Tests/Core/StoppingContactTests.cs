@@ -186,6 +186,32 @@ public class StoppingContactTests
             Assert.Equal(s.r, ring[k * 2].r);
     }
 
+    /// <summary>
+    /// The step's fixed list holds the fixed bodies that attract: a massive one as soon as it is added,
+    /// a massless one (set down, or on its pad) never, so a swarm set down adds no work to every step.
+    /// </summary>
+    [Fact]
+    public void OnlyFixedBodiesWithMassAttractInTheStep()
+    {
+        using OrxCore core = NewCore();
+        int planet = core.BodyAdd(default, default, 1, true);
+        int pad = core.BodyAdd(new Vector3d(5, 0, 0), default, 0, true);
+        int ship = core.BodyAdd(new Vector3d(1.01, 0, 0), new Vector3d(-0.5, 0, 0), 0, false);
+        core.ColliderAddToBody(planet, 1, 0, CollisionType.STOP, 1);
+        core.ColliderAddToBody(ship, 0, 0, CollisionType.TRIGGER, 1);
+        Assert.Equal([planet], FixedInStep(core));
+        core.EvolveNow(0.5);
+        Assert.Equal(BodyType.FIXED, core.bodies.bodyType[ship]);
+        Assert.Equal([planet], FixedInStep(core));
+        // A second massive fixed body, in the slot a removal freed: listed with its own mass.
+        core.BodyRemove(pad);
+        int moon = core.BodyAdd(new Vector3d(-4, 0, 0), default, 0.01, true);
+        Assert.Equal(pad, moon);
+        Assert.Equal([planet, moon], FixedInStep(core));
+    }
+
+    private static int[] FixedInStep(OrxCore core) => core.orxPhysicsJob.fixedBodies.AsReadOnlySpan()[..core.orxPhysicsJob.lenFixedBodies].ToArray();
+
     [Fact]
     public void ACollisionTypeOutsideTheTableIsRefused()
     {
