@@ -55,10 +55,14 @@ internal static class SceneCatalogue
             "Arrows/IJKL, right drag: turn  ·  , . and wheel: zoom  ·  1-9, ;: time zoom  ·  P: pause",
             DustDemo.Build),
         new(LunarAscentDemo.SceneName,
-            "Two lunar modules on the Moon: one flies its pitch table into orbit, the other rises until you tilt it; status texts and orbit lines",
+            "Two lunar modules on the Moon: one flies its pitch table into orbit, the other rises until you tilt it and, short of orbit, comes down again; status texts and orbit lines",
             LunarAscentDemo.Keys,
             LunarAscentDemo.Build,
-            LunarAscentDemo.PlayForBatchRun),
+            LunarAscentDemo.PlayForBatchRun)
+        {
+            BatchFrames = LunarAscentDemo.BatchFrames,
+            SteadyFrom = LunarAscentDemo.SteadyFrom,
+        },
         new(RigidDockingDemo.SceneName,
             "Two ships on crossing orbits collide, are handed to rigid-body physics to bounce apart, and go back to the core on new orbits",
             RigidDockingDemo.Keys,

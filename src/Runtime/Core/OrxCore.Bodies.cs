@@ -25,9 +25,10 @@ public partial class OrxCore
         BodyType kind = isFixed ? BodyType.FIXED : massWorld != 0 ? BodyType.MASSIVE_G : BodyType.MASSLESS_G;
         int id = TakeId();
         ListFor(kind).Add(id);
-        UpdateIndexList(kind);
         OrxPhysicsCore.BodyAdd(orxPhysicsJob.bodies, id, kind, rWorld * orxScaler.worldToOrxLen, vWorld * orxScaler.worldToOrxVelocity,
             massWorld * orxScaler.worldToOrxMass, isFixed ? Propagator.FIXED : Propagator.GRAVITY);
+        // After the record: the fixed list is made from the masses.
+        UpdateIndexList(kind);
         orxPhysicsJob.ClearBodyScratch(id);
         if (preCalcDone)
             orxPhysicsJob.PreCalcForAdd(id);
@@ -349,9 +350,9 @@ public partial class OrxCore
             return -1;
         int id = TakeId();
         ListFor(kind).Add(id);
-        UpdateIndexList(kind);
         OrxPhysicsCore.BodyAdd(orxPhysicsJob.bodies, id, kind, rOrq + orxPhysicsJob.bodies.r[centerId],
             vOrq + orxPhysicsJob.bodies.v[centerId], massOrq, prop);
+        UpdateIndexList(kind);
         orxPhysicsJob.bodies.propIndex[id] = pIndex;
         orxPhysicsJob.ClearBodyScratch(id);
         if (isPatched)
@@ -539,8 +540,26 @@ public partial class OrxCore
     {
         if (kind is BodyType.KEPLER_MASSIVE1 or BodyType.KEPLER_MASSIVE2 or BodyType.KEPLER_MASSIVE3)
             KeplerMassiveSet();
+        else if (kind == BodyType.FIXED)
+            FixedAttractorsSet();
         else
             orxPhysicsJob.SetIndexList(kind, CollectionsMarshal.AsSpan(ListFor(kind)));
+    }
+
+    /// <summary>
+    /// The step's fixed list holds the fixed bodies that attract. The step uses it for nothing else,
+    /// and a massless fixed body (a vehicle on its pad, a swarm of bodies set down on a surface) would
+    /// add a zero term for every integrated body at every step.
+    /// </summary>
+    private void FixedAttractorsSet()
+    {
+        var attracting = new List<int>(fixedBodies.Count);
+        foreach (int id in fixedBodies)
+        {
+            if (orxPhysicsJob.bodies.mu[id] != 0)
+                attracting.Add(id);
+        }
+        orxPhysicsJob.SetIndexList(BodyType.FIXED, CollectionsMarshal.AsSpan(attracting));
     }
 
     /// <summary>The three Kepler-massive depths as one list, centres before the bodies that orbit them.</summary>

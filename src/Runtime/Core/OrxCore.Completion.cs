@@ -134,7 +134,10 @@ public partial class OrxCore
         }
     }
 
-    /// <summary>Logs the event, removes the body it costs (a rail error, an absorbing collision), then tells the listeners.</summary>
+    /// <summary>
+    /// Logs the event, removes the body it costs (a rail error, an absorbing collision) or sets down
+    /// the body a stopping contact holds, then tells the listeners.
+    /// </summary>
     private void EventHandle(PhysEvent e)
     {
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Physics event: type={0} cid={1} cid_secondary={2} t={3}",
@@ -148,6 +151,9 @@ public partial class OrxCore
                 break;
             case EventType.COLLISION when e.collisionType == CollisionType.ABSORB:
                 RemoveOnEvent(orxPhysicsJob.collisionInfo[e.cid_secondary].id, e);
+                break;
+            case EventType.COLLISION when e.collisionType == CollisionType.STOP:
+                SetDownOnEvent(e);
                 break;
             default:
                 break;
@@ -163,6 +169,8 @@ public partial class OrxCore
         world.t = e.t * orxScaler.orxToWorldTime;
         world.r = e.r * orxScaler.orxToWorldLen;
         world.r_secondary = e.r_secondary * orxScaler.orxToWorldLen;
+        world.v = e.v * orxScaler.orxToWorldVelocity;
+        world.v_secondary = e.v_secondary * orxScaler.orxToWorldVelocity;
         if (listenersChanged)
         {
             listenerSnapshot = [.. physEventListeners];

@@ -33,6 +33,7 @@ public partial class OrxCore : IDisposable
     private List<int> ephemBodies = [];
     private List<int> patchedBodies = [];
     private List<int> colliders = [];
+    private List<OrxPhysicsCore.SetDownInfo> setDownBodies = [];
     private List<int> extAccels = [];
 
     /// <summary>Internal time step.</summary>
@@ -143,6 +144,7 @@ public partial class OrxCore : IDisposable
         patchedBodies = [.. orx.patchedBodies];
         // The copy checks no collisions: its collider records are empty.
         colliders = [];
+        setDownBodies = [.. orx.setDownBodies];
         extAccels = [.. orx.extAccels];
         freeBodies = new Stack<int>(orx.freeBodies.Reverse());
         numBodies = orx.numBodies;

@@ -159,15 +159,16 @@ public partial class OrxCore
     }
 
     /// <summary>
-    /// Drops the queued maneuvers of a body that leaves: its id is handed out again at once, and the
-    /// newcomer must not inherit them.
+    /// Drops the queued maneuvers of body <paramref name="id"/>, which leaves or is set down, and with
+    /// <paramref name="aboutToo"/> those about it: a removed body's id is handed out again at once, and
+    /// the newcomer must not inherit them.
     /// </summary>
-    private void ManeuversOfRemove(int id)
+    private void ManeuversOfRemove(int id, bool aboutToo)
     {
-        // A maneuver about the body goes too: its centre's id would be the next body's.
-        int dropped = ManeuversDrop(q => q.id == id || q.centerIndex == id);
+        // For a removal a maneuver about the body goes too: its centre's id would be the next body's.
+        int dropped = ManeuversDrop(q => q.id == id || (aboutToo && q.centerIndex == id));
         if (dropped > 0 && !trajectory)
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "Dropped {0} pending maneuvers of or about removed body {1}", dropped, id));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, aboutToo ? "Dropped {0} pending maneuvers of or about removed body {1}" : "Dropped {0} pending maneuvers of body {1}", dropped, id));
     }
 
     /// <summary>

@@ -25,41 +25,47 @@ public partial class OrxCore
             throw new NotImplementedException("Bad type: " + kind + " for body=" + id.ToString(CultureInfo.InvariantCulture));
         // Before this body, so that its own id is the one handed out next.
         SatellitesOfRemove(id);
-        int propIndex = orxPhysicsJob.bodies.propIndex[id];
-        RecordFree(kind, propIndex);
         ListFor(kind).Remove(id);
         UpdateIndexList(kind);
-        if (patchedBodies.Remove(id))
-            PatchedBodiesUpdate();
+        PropagationFree(id, kind);
         orxPhysicsJob.bodies.bodyType[id] = BodyType.UNUSED;
         freeBodies.Push(id);
-
-        int patch = orxPhysicsJob.bodies.patchIndex[id];
-        if (patch >= 0)
-        {
-            for (int p = GetFirstPatch(patch, orxPhysicsJob.patches); p >= 0;)
-            {
-                PatchInfo segment = orxPhysicsJob.patches[p];
-                // Later segments took records of their own. The copy's pools never handed those out.
-                if (!trajectory && segment.propIndex != propIndex)
-                    RecordFree(kind, segment.propIndex);
-                orxPhysicsJob.patches[p] = new PatchInfo { timeStart = -1.0, timeEnd = -1.0, nextEntry = -1, prevEntry = -1, prop = 0, propIndex = 0 };
-                patchPool.Free(p);
-                p = segment.nextEntry;
-            }
-            orxPhysicsJob.bodies.patchIndex[id] = -1;
-        }
 
         // Ids are reused at once: nothing attached to the old body may act on the next one.
         RemoveCollidersOf(id);
         RemoveForcesOf(id);
-        ManeuversOfRemove(id);
+        ManeuversOfRemove(id, aboutToo: true);
+        SetDownOf(id);
 
         numBodies--;
         AccelerationsDueMark();
         if (orxTrajectory != null && orxTrajectory.Holds(id))
             orxTrajectory.BodyRemove(id);
         return true;
+    }
+
+    /// <summary>Frees a body's propagator records and its patch segments; it is no longer patched.</summary>
+    private void PropagationFree(int id, BodyType kind)
+    {
+        int propIndex = orxPhysicsJob.bodies.propIndex[id];
+        RecordFree(kind, propIndex);
+        orxPhysicsJob.bodies.propIndex[id] = -1;
+        if (patchedBodies.Remove(id))
+            PatchedBodiesUpdate();
+        int patch = orxPhysicsJob.bodies.patchIndex[id];
+        if (patch < 0)
+            return;
+        for (int p = GetFirstPatch(patch, orxPhysicsJob.patches); p >= 0;)
+        {
+            PatchInfo segment = orxPhysicsJob.patches[p];
+            // Later segments took records of their own. The copy's pools never handed those out.
+            if (!trajectory && segment.propIndex != propIndex)
+                RecordFree(kind, segment.propIndex);
+            orxPhysicsJob.patches[p] = new PatchInfo { timeStart = -1.0, timeEnd = -1.0, nextEntry = -1, prevEntry = -1, prop = 0, propIndex = 0 };
+            patchPool.Free(p);
+            p = segment.nextEntry;
+        }
+        orxPhysicsJob.bodies.patchIndex[id] = -1;
     }
 
     /// <summary>Returns a body's propagator record (of its kind's pool); kinds without records have none.</summary>
@@ -230,13 +236,15 @@ public partial class OrxCore
     /// <summary>
     /// Attaches a collision sphere; <paramref name="radius"/> in world length, <paramref name="mass"/> the
     /// inertial mass of bounces. False, with an error line, while running, for a body not in use
-    /// (every later run would index past the arrays) or for numbers that are not finite.
+    /// (every later run would index past the arrays), for numbers that are not finite or for a type
+    /// outside the table.
     /// </summary>
     public bool ColliderAddToBody(int id, double radius, double bounceF, CollisionType collisionType, double mass)
     {
         string? problem = running ? "the core is running"
             : !IsBodyInUse(id) ? "the body is not in the simulation"
             : !(radius >= 0) || !double.IsFinite(radius) || !double.IsFinite(bounceF) || !double.IsFinite(mass) ? "radius, bounce or mass is not a finite number"
+            : !Enum.IsDefined(collisionType) ? "collision type " + ((int)collisionType).ToString(CultureInfo.InvariantCulture) + " is not one of BOUNCE, ABSORB, TRIGGER, STOP"
             : null;
         if (problem != null)
         {

@@ -17,5 +17,8 @@ public static partial class OrxPhysicsCore
         public Vector3d r_secondary;
         public CollisionType collisionType;
         public int statusCode;
+        /// <summary>For collisions, the velocities of the primary's and the secondary's bodies when the contact was found, before the reaction.</summary>
+        public Vector3d v;
+        public Vector3d v_secondary;
     }
 }

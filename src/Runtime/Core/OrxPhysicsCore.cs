@@ -32,6 +32,11 @@ public static partial class OrxPhysicsCore
         BOUNCE = 0,
         ABSORB = 1,
         TRIGGER = 2,
+        /// <summary>
+        /// The secondary stops where it touched, like an absorbed body, and stays: the facade sets it
+        /// down as a fixed body on the primary's surface instead of removing it.
+        /// </summary>
+        STOP = 3,
     }
 
     public enum ExecuteMode

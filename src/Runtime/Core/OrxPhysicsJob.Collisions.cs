@@ -5,61 +5,107 @@ namespace Runtime.Core;
 public partial struct OrxPhysicsJob
 {
     /// <summary>
+    /// Colliders up to this count have the positions of their sized spheres listed on the stack for the
+    /// checks; beyond it every pair is tried as it comes.
+    /// </summary>
+    private const int SIZED_ON_STACK = 1024;
+
+    /// <summary>
     /// Tests every pair of live collision spheres once, after all bodies moved to <paramref name="t"/>,
-    /// reacts by the primary (heavier) collider's type and reports each contact.
+    /// reacts by the primary (heavier) collider's type and reports each contact with the two bodies'
+    /// velocities from before the reaction (a stop's impact speed). Two spheres of radius 0 can never
+    /// be closer than their radius sum, so a point is tried against the sized spheres only: a swarm of
+    /// points about a few planets costs points times planets, not points squared. The pairs tried
+    /// keep their order, and with it the events'.
     /// </summary>
     public void CollisionChecks(double t)
     {
         ReadOnlySpan<int> live = colliders.AsReadOnlySpan();
+        bool listed = live.Length <= SIZED_ON_STACK;
+        Span<int> sized = listed ? stackalloc int[live.Length] : default;
+        int numSized = 0;
+        if (listed)
+        {
+            for (int k = 0; k < live.Length; k++)
+            {
+                if (collisionInfo[live[k]].radius > 0)
+                    sized[numSized++] = k;
+            }
+        }
+        int next = 0;
         for (int i = 0; i < live.Length; i++)
         {
+            while (next < numSized && sized[next] <= i)
+                next++;
             int ci = live[i];
             if (collisionInfo[ci].triggered)
                 continue;
-            int bi = collisionInfo[ci].id;
-            for (int j = i + 1; j < live.Length; j++)
+            if (listed && !(collisionInfo[ci].radius > 0))
             {
-                int cj = live[j];
-                if (collisionInfo[cj].triggered)
-                    continue;
-                int bj = collisionInfo[cj].id;
-                double reach = collisionInfo[ci].radius + collisionInfo[cj].radius;
-                // Strictly less: touching spheres do not collide.
-                if (!(Vector3d.Length(bodies.r[bi] - bodies.r[bj]) < reach))
-                    continue;
-
-                bool jIsPrimary = bodies.mu[bi] < bodies.mu[bj];
-                int primary = jIsPrimary ? cj : ci;
-                int secondary = jIsPrimary ? ci : cj;
-                CollisionType type = collisionInfo[primary].cType;
-                switch (type)
+                for (int k = next; k < numSized; k++)
                 {
-                    case CollisionType.ABSORB:
-                        BodyRemoveImmediate(collisionInfo[secondary].id);
-                        collisionInfo[secondary].triggered = true;
-                        break;
-                    case CollisionType.BOUNCE:
-                        BounceCollisionStateUpdate(ci, cj);
-                        break;
-                    default:
+                    if (PairCheck(t, ci, live[sized[k]]))
                         break;
                 }
-                orxpcEvents.Add(new PhysEvent
-                {
-                    type = EventType.COLLISION,
-                    cid = primary,
-                    cid_secondary = secondary,
-                    t = t,
-                    r = bodies.r[collisionInfo[primary].id],
-                    r_secondary = bodies.r[collisionInfo[secondary].id],
-                    collisionType = type,
-                    statusCode = 0,
-                });
-                // An absorbed body is gone for the rest of the run, including the rest of its own pass.
-                if (collisionInfo[ci].triggered)
+                continue;
+            }
+            for (int j = i + 1; j < live.Length; j++)
+            {
+                if (PairCheck(t, ci, live[j]))
                     break;
             }
         }
+    }
+
+    /// <summary>
+    /// Tests colliders <paramref name="ci"/> (the earlier) and <paramref name="cj"/>, reacting to and
+    /// reporting a contact. True when <paramref name="ci"/>'s body is gone for the rest of the run
+    /// (absorbed or stopped), which ends its own pass too.
+    /// </summary>
+    private bool PairCheck(double t, int ci, int cj)
+    {
+        if (collisionInfo[cj].triggered)
+            return false;
+        int bi = collisionInfo[ci].id;
+        int bj = collisionInfo[cj].id;
+        double reach = collisionInfo[ci].radius + collisionInfo[cj].radius;
+        // Strictly less: touching spheres do not collide.
+        if (!(Vector3d.Length(bodies.r[bi] - bodies.r[bj]) < reach))
+            return false;
+
+        bool jIsPrimary = bodies.mu[bi] < bodies.mu[bj];
+        int primary = jIsPrimary ? cj : ci;
+        int secondary = jIsPrimary ? ci : cj;
+        CollisionType type = collisionInfo[primary].cType;
+        Vector3d vPrimary = bodies.v[collisionInfo[primary].id];
+        Vector3d vSecondary = bodies.v[collisionInfo[secondary].id];
+        switch (type)
+        {
+            case CollisionType.ABSORB:
+            case CollisionType.STOP:
+                BodyRemoveImmediate(collisionInfo[secondary].id);
+                collisionInfo[secondary].triggered = true;
+                break;
+            case CollisionType.BOUNCE:
+                BounceCollisionStateUpdate(ci, cj);
+                break;
+            default:
+                break;
+        }
+        orxpcEvents.Add(new PhysEvent
+        {
+            type = EventType.COLLISION,
+            cid = primary,
+            cid_secondary = secondary,
+            t = t,
+            r = bodies.r[collisionInfo[primary].id],
+            r_secondary = bodies.r[collisionInfo[secondary].id],
+            collisionType = type,
+            statusCode = 0,
+            v = vPrimary,
+            v_secondary = vSecondary,
+        });
+        return collisionInfo[ci].triggered;
     }
 
     /// <summary>

@@ -117,7 +117,7 @@ public partial struct OrxPhysicsJob
         return T;
     }
 
-    /// <summary>One step: integrator, rails, patches, removals, collisions. Returns the time reached.</summary>
+    /// <summary>One step: integrator, rails, patches, removals, bodies carried, collisions. Returns the time reached.</summary>
     public double RunStep(bool numericalIntegration, double t)
     {
         if (numericalIntegration)
@@ -150,9 +150,21 @@ public partial struct OrxPhysicsJob
         if (lenEphemBodies > 0 && ephemerisData != null)
             EphemerisPropagator.Evolve(t, bodies, ephemPropInfo, patches, ephemBodies.AsReadOnlySpan()[..lenEphemBodies], ephemerisData);
 
+        if (setDownBodies.Length > 0)
+            SetDownPass();
         if (colliders.Length > 0)
             CollisionChecks(t);
         return t;
+    }
+
+    /// <summary>Bodies set down on moving bodies go where their carriers went, at their offsets, moving with them.</summary>
+    private readonly void SetDownPass()
+    {
+        foreach (SetDownInfo s in setDownBodies.AsReadOnlySpan())
+        {
+            bodies.r[s.id] = bodies.r[s.carrierId] + s.offset;
+            bodies.v[s.id] = bodies.v[s.carrierId];
+        }
     }
 
     /// <summary>Takes the bodies of the events appended since <paramref name="firstEvent"/> out of the run.</summary>

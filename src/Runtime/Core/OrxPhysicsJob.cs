@@ -68,6 +68,9 @@ public partial struct OrxPhysicsJob : IWorkerJob
     public NativeArray<int> colliders;
     public NativeArray<ColliderInfo> collisionInfo;
 
+    /// <summary>Fixed bodies that ride on a moving body they came down on; its whole length is used.</summary>
+    public NativeArray<SetDownInfo> setDownBodies;
+
     /// <summary>Events of the current run, in the order raised.</summary>
     public NativeList<PhysEvent> orxpcEvents;
 
@@ -117,6 +120,7 @@ public partial struct OrxPhysicsJob : IWorkerJob
         extAccelIndices = new NativeArray<int>(0);
         extAData = new NativeArray<Vector3d>(0);
         colliders = new NativeArray<int>(0);
+        setDownBodies = new NativeArray<SetDownInfo>(0);
         recordTimes = new NativeArray<double>(0);
         recordBodies = new NativeArray<int>(0);
         recordedState = new NativeArray<OrxBodyState>(0);
@@ -177,6 +181,7 @@ public partial struct OrxPhysicsJob : IWorkerJob
         extADesc = NativeArray<ExternalAccel.EADesc>.CopyOf(source.extADesc);
         extAccelIndices = NativeArray<int>.CopyOf(source.extAccelIndices);
         extAData = NativeArray<Vector3d>.CopyOf(source.extAData);
+        setDownBodies = NativeArray<SetDownInfo>.CopyOf(source.setDownBodies);
         ephemerisData = source.ephemerisData is { IsCreated: true } e ? NativeArray<OrxBodyState>.CopyOf(e) : null;
         scaleLtoKm = source.scaleLtoKm;
         scaleTtoSec = source.scaleTtoSec;
@@ -353,6 +358,7 @@ public partial struct OrxPhysicsJob : IWorkerJob
         extAData.Dispose();
         colliders.Dispose();
         collisionInfo.Dispose();
+        setDownBodies.Dispose();
         orxpcEvents.Dispose();
         recordBodies.Dispose();
         recordTimes.Dispose();

@@ -26,6 +26,9 @@ public class EarthLaunchSite
 
     public const string UnreachableInclination = "Cannot achieve desired inclination from launch point";
 
+    /// <summary>Every plane through a pole is polar, and there is no north there to choose one by.</summary>
+    public const string NoNorthAtAPole = "TargetFrame: a site at a pole has no north to turn the plane from";
+
     /// <summary>Latitude and east longitude of each site, degrees, indexed by <see cref="Site"/>.</summary>
     public static double[] latForSite = [0, 28.0, 37.8, 34.4, 5.2, 45.6, 28.25];
     public static double[] longForSite = [0, -80.0, -75.5, -120.35, -52.8, 63.4, 102.0];
@@ -82,32 +85,47 @@ public class EarthLaunchSite
     }
 
     /// <summary>
-    /// The unit direction of the target plane at the site, or zero with a warning when the inclination
-    /// is below the site's latitude (an inclination equal to it is reached).
+    /// The unit normal of the target plane through the site, or zero with a warning when the site
+    /// cannot reach the inclination (see the static overload).
     /// </summary>
-    public Vector3 TargetFrame(double timeSec, double targetInclinatonDeg)
+    public Vector3 TargetFrame(double timeSec, double targetInclinatonDeg) =>
+        TargetFrame(targetInclinatonDeg, ComputePosition(timeSec), latitude);
+
+    /// <summary>
+    /// The plane's normal at site <paramref name="r"/> (a scene vector): the local north turned about
+    /// the vertical by 90° less the launch azimuth β, sin β = cos i / cos latitude. A site reaches the
+    /// inclinations from |latitude| to 180° less it, both ends included, compared in double precision
+    /// as the inputs come; others give the warning and zero, and a latitude or inclination that is no
+    /// number an error line and zero. At a pole, where there is no north, the warning says so.
+    /// </summary>
+    public static Vector3 TargetFrame(double targetInclDeg, Vector3 r, double latitude)
     {
-        if (MathF.Abs((float)latitude) > targetInclinatonDeg)
+        if (!double.IsFinite(targetInclDeg) || !double.IsFinite(latitude))
+        {
+            Log.Error(string.Format(CultureInfo.InvariantCulture,
+                "TargetFrame: inclination {0} or latitude {1} is not a number of degrees", targetInclDeg, latitude));
+            return Vector3.Zero;
+        }
+        double lowest = double.Abs(latitude);
+        if (targetInclDeg < lowest || targetInclDeg > 180 - lowest)
         {
             Log.Warning(UnreachableInclination);
             return Vector3.Zero;
         }
-        return TargetFrame(targetInclinatonDeg, ComputePosition(timeSec), latitude);
-    }
-
-    /// <summary>
-    /// The plane's direction at site <paramref name="r"/> (a scene vector): the local north turned about
-    /// the vertical by 90° less the launch azimuth β, sin β = cos i / cos latitude.
-    /// </summary>
-    public static Vector3 TargetFrame(double targetInclDeg, Vector3 r, double latitude)
-    {
         Vector3 rHat = Normalised(r);
         float cosIncl = MathF.Cos((float)targetInclDeg * (float)(double.Pi / 180));
-        float cosLat = MathF.Cos(MathF.Abs((float)latitude) * (float)(double.Pi / 180));
+        float cosLat = MathF.Cos((float)lowest * (float)(double.Pi / 180));
         float beta = MathF.Asin(float.Clamp(cosIncl / cosLat, -1f, 1f));
-        var p = new Vector3(0, rHat.Y, 0);
-        Vector3 n = p.Length() < OrxConst.small ? Vector3.UnitY : p - rHat * Vector3.Dot(rHat, p);
+        // The local north: up less its vertical part, which points down the axis at a southern site
+        // too (the vertical part alone turned there to the local south). On the equator it is up.
+        Vector3 n = MathF.Abs(rHat.Y) < OrxConst.small ? Vector3.UnitY : Vector3.UnitY - rHat * rHat.Y;
         n = Normalised(n);
+        bool atAPole = n == Vector3.Zero;
+        if (atAPole)
+        {
+            Log.Warning(NoNorthAtAPole);
+            return Vector3.Zero;
+        }
         Vector3 turned = Rotations.Rotate(Rotations.AngleAxis(-(90f - beta * 57.29578f), rHat), n);
         return Normalised(turned);
     }

@@ -1,5 +1,6 @@
 using Runtime.Core;
 using Runtime.Core.ExternalAcceleration;
+using Runtime.InScene;
 using Runtime.InScene.Display;
 using Runtime.Math;
 using Samples.Common;
@@ -50,6 +51,9 @@ public abstract partial class LunarAscentVehicle
         moonMu = core.MuWorld(moonId);
         if (!EngineAttach(core, zelController!.defaultUnits))
             return;
+        // The core's re-add brings no sphere of the module's own: a moon with a stopping collider holds it.
+        double sphere = lunarModule.radius * VyrUnits.DistanceConversion(lunarModule.bodyInitData.units, zelController.defaultUnits);
+        touchdown.Watch(core, lunarModule, sphere);
         boosterListener ??= BoosterEvent;
         core.PhysicsEventListenerAdd(boosterListener);
         Log.Info("Engine added t=" + core.TimeWorld().ToString(CultureInfo.InvariantCulture));
@@ -134,6 +138,20 @@ public abstract partial class LunarAscentVehicle
         extAId = core.ExternalAccelerationAdd(lunarModule!.Id(), ExternalAccel.ExtAccelType.SELF, ExternalAccel.AccelType.BOOSTER, data);
         block = extAId >= 0 ? new Vector3d[data.Length] : null;
         return extAId >= 0;
+    }
+
+    /// <summary>
+    /// Down on the moon, set there by the core: the engine went with it (its force id is free for the
+    /// next force), so the keys and the fuel line stop, and the orbit line goes.
+    /// </summary>
+    private void TouchedDown(SurfaceTouchdown down)
+    {
+        extAId = -1;
+        block = null;
+        lmDisplayOrbit?.DisplayEnabledSet(false);
+        Span<char> line = stackalloc char[64];
+        int n = down.TextWrite(line, zelController!.defaultUnits);
+        Log.Info(Name + ": " + new string(line[..n]) + " t=" + down.Time.ToString(CultureInfo.InvariantCulture));
     }
 
     private static void BoosterEvent(OrxCore core, OrxPhysicsCore.PhysEvent physEvent) =>

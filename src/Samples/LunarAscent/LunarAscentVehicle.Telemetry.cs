@@ -10,6 +10,8 @@ public abstract partial class LunarAscentVehicle
     /// <summary>The moon's surface radius the height is measured from, km.</summary>
     private const double SurfaceRadius = 1735.5;
     private const double ElementsSmall = 1e-6;
+    // A micrometre, far above a double's rounding at the moon's radius (about 2e-13 km).
+    private const double SetDownRounding = 1e-9;
 
     private readonly char[] status = new char[512];
     private readonly Orbital.COE coe = new();
@@ -50,11 +52,20 @@ public abstract partial class LunarAscentVehicle
         Vector3d r = moduleState.r - moonState.r;
         Vector3d v = moduleState.v - moonState.v;
 
+        double h = r.Length() - SurfaceRadius;
+        // Set down on a moon of this radius, what is left is the last bit of the set-down's rounding.
+        if (touchdown.Down && double.Abs(h) < SetDownRounding)
+            h = 0;
         Span<char> text = status;
-        int n = StatusWrite(text, rsw.v.x, rsw.v.y, r.Length() - SurfaceRadius, pitch, core.TimeWorld());
+        int n = StatusWrite(text, rsw.v.x, rsw.v.y, h, pitch, core.TimeWorld());
         if (haveBlock)
             n += FuelWrite(text[n..], Booster.FuelReadout(block!, -1));
-        if (FliesOffVertical(r, v))
+        if (touchdown.Down)
+        {
+            text[n++] = '\n';
+            n += touchdown.TextWrite(text[n..], zelController!.defaultUnits);
+        }
+        else if (FliesOffVertical(r, v))
         {
             if (lmDisplayOrbit != null)
                 OrbitShow(lmDisplayOrbit);

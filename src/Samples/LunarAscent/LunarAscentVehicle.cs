@@ -12,8 +12,10 @@ namespace Samples.LunarAscent;
 /// What the one- and two-stage lunar modules share: waiting on the surface until Space, then the
 /// launch (the module becomes a massless gravity body about the moon with a booster on it), pitch
 /// keys, and a status text every frame. Everything that touches the core runs as a
-/// physics-loop-complete callback, so it never meets a running step. The vehicles differ in their
-/// stages, their texts, their test for flight off the vertical and how they show their orbit.
+/// physics-loop-complete callback, so it never meets a running step. A module that comes down on a
+/// moon with a stopping collider stops there, and the status says whether it landed or crashed. The
+/// vehicles differ in their stages, their texts, their test for flight off the vertical and how they
+/// show their orbit.
 /// </summary>
 public abstract partial class LunarAscentVehicle : SceneComponent
 {
@@ -41,6 +43,11 @@ public abstract partial class LunarAscentVehicle : SceneComponent
     private double pitchDeltaDeg;
     // Set-up found everything the launch needs.
     private bool ready;
+
+    // Touchdowns up to 3 m/s are landings, as a lander's legs take them.
+    private const double LandingSpeedSI = 3;
+
+    private SurfaceTouchdown touchdown = new(double.NaN);
 
     private OrxCore.PhysLoopCompleteCallback? launchStep;
     private OrxCore.PhysLoopCompleteCallback? pitchStep;
@@ -77,6 +84,9 @@ public abstract partial class LunarAscentVehicle : SceneComponent
 
     internal bool Launched => launched;
 
+    /// <summary>The module's touchdown on the moon, once it has come down.</summary>
+    internal SurfaceTouchdown Touchdown => touchdown;
+
     /// <summary>Checks the settings and, for pitch-table steering, loads the table; what is missing is said once and nothing launches.</summary>
     protected override void OnStart()
     {
@@ -93,6 +103,7 @@ public abstract partial class LunarAscentVehicle : SceneComponent
         }
         if (Steering == AscentSteering.PITCH_TABLE && !PitchTableLoad())
             return;
+        touchdown = new SurfaceTouchdown(LandingSpeedSI * VyrUnits.DistanceConversion(VyrUnits.Units.SI, zelController.defaultUnits)) { touched = TouchedDown };
         launchStep ??= LaunchStep;
         pitchStep ??= PitchStep;
         telemetryStep ??= TelemetryStep;

@@ -40,6 +40,11 @@ public partial class ManeuverController
             Log.Warning("ExecuteManeuvers: there are no maneuvers to execute");
             return;
         }
+        if (orx.PropagatorTypeForId(ship.Id()) == OrxPhysicsCore.Propagator.FIXED)
+        {
+            Log.Warning("ExecuteManeuvers: " + ShipFixed);
+            return;
+        }
         removeMarkers = removeMarkersNow;
         maneuversAdd ??= ManeuversAdd;
         orx.PhyLoopCompleteCallbackAdd(maneuversAdd, null);

@@ -22,6 +22,9 @@ public class ShipInOrbitController : SceneComponent
     public const double thrustInitial = 0.05;
     public const double thrustStep = 0.025;
 
+    /// <summary>A ship that came down on a surface (or was fixed from the start) has no orbit to change.</summary>
+    public const string ShipFixed = "the ship is fixed (down on a surface); no burn to preview";
+
     public ZelController? zelController;
     /// <summary>Shows the orbit the burn would give.</summary>
     public ZelDisplayOrbit? orbitPreview;
@@ -149,6 +152,11 @@ public class ShipInOrbitController : SceneComponent
         if (id < 0 || !orx!.StateById(id, ref pausedState, false))
         {
             Log.Warning(Owner.Name + ": the core has no state for the ship; nothing to preview");
+            return;
+        }
+        if (orx.PropagatorTypeForId(id) == OrxPhysicsCore.Propagator.FIXED)
+        {
+            Log.Warning(Owner.Name + ": " + ShipFixed);
             return;
         }
         centreState = default;

@@ -38,6 +38,9 @@ public class ShipToPointController : SceneComponent
     public ZelDisplayOrbitSegment? transferOrbitPreviewSegment;
     /// <summary>The last transfer planned.</summary>
     public TransferShip? transferShip;
+
+    /// <summary>A ship that came down on a surface (or was fixed from the start) flies no transfer.</summary>
+    public const string ShipFixed = "the ship is fixed (down on a surface); no transfer";
     /// <summary>The target relative to the centre, in the orbit plane.</summary>
     public Vector3d targetPoint;
     /// <summary>Where the control says to the player what it planned, flew or refused; optional.</summary>
@@ -134,6 +137,8 @@ public class ShipToPointController : SceneComponent
             Log.Error("Unable to find info for ship in Orx ship=" + ship.Name);
             return false;
         }
+        if (FixedShipRefused(orx))
+            return false;
         double planetRadius = centerBody.radius * VyrUnits.DistanceConversion(centerBody.bodyInitData.units, zelController!.defaultUnits);
         if (!clicked && targetPoint == default)
         {
@@ -195,6 +200,9 @@ public class ShipToPointController : SceneComponent
             Note(NoPlanNote);
             return;
         }
+        // Planned in orbit, the ship may have come down since.
+        if (FixedShipRefused(orx))
+            return;
         bool replan = planFlown || !StateHolds(orx);
         if (replan && ship.patched && orx.TimeWorld() < planEnd)
         {
@@ -227,6 +235,17 @@ public class ShipToPointController : SceneComponent
     }
 
     private void Note(string text) => statusLabel?.Text = text;
+
+    /// <summary>True, with a warning and no plan kept, when the ship is fixed: it has no orbit to leave.</summary>
+    private bool FixedShipRefused(OrxCore orx)
+    {
+        if (orx.PropagatorTypeForId(ship!.Id()) != OrxPhysicsCore.Propagator.FIXED)
+            return false;
+        Log.Warning(Owner.Name + ": " + ShipFixed);
+        transferShip = null;
+        PreviewsEnable(false);
+        return true;
+    }
 
     private void PreviewsEnable(bool value)
     {

@@ -38,6 +38,9 @@ public static class DustDemo
     private const double BallOrbitRadius = 6;
     private const float BallRadius = 1.3f;
     private const double RingRadius = 7.5;
+
+    // Top left of the screen.
+    private static readonly Vector2 TouchdownsAt = new(24f, 690f);
     private const float RingWidthPercent = 22;
 
     private const float OrbitWidth = 0.08f;
@@ -65,6 +68,8 @@ public static class DustDemo
         SpaceSceneParts.Label(scene, ringPlanet.Owner, RingParticles.ToString(CultureInfo.InvariantCulture) + " in a ring, stirred by the moon",
             new Vector3(0f, 0f, -10.5f), LabelSize, new Colour(0.6f, 0.75f, 1f));
         SpaceSceneParts.Label(scene, moon.Owner, "Moon", new Vector3(0f, 1.4f, 0f), LabelSize, moonColour);
+        // Pulled about by the other planet, the moon comes down on its own after a few minutes.
+        SpaceSceneParts.Touchdowns(scene, controller, TouchdownsAt, [ballPlanet, ringPlanet], [moon]);
         SpaceSceneParts.CameraRig(scene, CameraTarget, Boom, display, 50f, 400f);
         TimeRate(scene, controller);
         return scene;

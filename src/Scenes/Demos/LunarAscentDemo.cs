@@ -17,15 +17,23 @@ namespace Scenes.Demos;
 /// <summary>
 /// Two lunar modules side by side on the Moon's surface (kilometres, the Moon fixed at the origin,
 /// 20 world seconds to the second): a one-stage module that flies its pitch table into a low orbit,
-/// and a two-stage one that rises straight up until A and S tilt it. Space launches both; each
-/// module's status text shows its velocity components, height, pitch, time, fuel and, once it flies
-/// off the vertical, the apolune and perilune of its orbit, whose line then appears.
+/// and a two-stage one that rises straight up until A and S tilt it, and, short of orbit, falls back.
+/// Space launches both; each module's status text shows its velocity components, height, pitch,
+/// time, fuel and, once it flies off the vertical, the apolune and perilune of its orbit, whose line
+/// then appears. The Moon's surface stops a module that comes down, and its status then says
+/// whether it landed or crashed, and how fast it came down.
 /// </summary>
 public static class LunarAscentDemo
 {
     public const string SceneName = "LunarAscent";
 
-    public const string Keys = "Space: launch both  ·  A / S: pitch down / up 2°  ·  1-9: time zoom  ·  arrows, IJKL, comma, period, mouse: camera";
+    public const string Keys = "Space: launch both  ·  A / S: pitch down / up 2°  ·  1-9, ;: time zoom  ·  P: pause  ·  arrows, IJKL, comma, period, mouse: camera";
+
+    /// <summary>Frames of the batch run: both ascents, then time sped up until the two-stage module is down again.</summary>
+    public const int BatchFrames = 720;
+
+    /// <summary>The batch run is steady from here: the two-stage module came down some forty frames before.</summary>
+    public const int SteadyFrom = 660;
 
     /// <summary>The one-stage module's pitch table: rows of world seconds since launch and pitch in radians.</summary>
     public const string PitchTableName = "LunarAscent/pitch-table";
@@ -69,6 +77,8 @@ public static class LunarAscentDemo
         var moonBody = new ZelBody { mass = MoonMu / VyrUnits.GForUnits(VyrUnits.Units.SI_km), radius = MoonRadius, propagator = Propagator.FIXED };
         moonBody.bodyInitData.units = VyrUnits.Units.SI_km;
         ZelBody moon = SpaceSceneParts.PaintedBody(scene, display.Owner, "Moon", moonBody, PlanetTexture.Surface.Rocky, new Colour(0.62f, 0.6f, 0.57f));
+        // A module that comes down stops on the surface instead of falling through the Moon.
+        moon.Owner.Attach(new ZelCollider { collisionType = OrxPhysicsCore.CollisionType.STOP });
 
         Ground(scene);
         Mesh lander = LanderMesh();
@@ -91,21 +101,32 @@ public static class LunarAscentDemo
     }
 
     /// <summary>
-    /// Batch runs launch two thirds of a second in and tilt the two-stage module by 10°, so a short
-    /// run shows both ascents; the keys come within the first second, before a batch run's frames
-    /// are counted for their allocations (the first staging, which is logged, comes after three).
+    /// Batch runs launch two thirds of a second in and tilt the two-stage module by 10° for a few frames
+    /// and back, so a short run shows both ascents; the keys come within the first second, before a
+    /// batch run's frames are counted for their allocations (the first staging, which is logged, comes
+    /// after three). After the two-stage burn, time goes twenty times faster (key 7), and the module,
+    /// short of orbit, falls back and stops on the surface a few kilometres east of its pad.
     /// </summary>
     public static void PlayForBatchRun(int frame, InputState input)
     {
-        if (frame == 40)
-            input.PressKey(Key.Space);
-        else if (frame == 41)
-            input.ReleaseKey(Key.Space);
-        else if (frame is 44 or 46 or 48 or 50 or 52)
-            input.PressKey(Key.A);
-        else if (frame is 45 or 47 or 49 or 51 or 53)
-            input.ReleaseKey(Key.A);
+        foreach ((int at, Key key) in BatchPresses)
+        {
+            if (frame == at)
+                input.PressKey(key);
+            else if (frame == at + 1)
+                input.ReleaseKey(key);
+        }
     }
+
+    // Each key goes down at its frame and up at the next. Time speeds up past the two-stage burn of
+    // 100 world seconds, which ends at frame 340.
+    private static readonly (int frame, Key key)[] BatchPresses =
+    [
+        (40, Key.Space),
+        (44, Key.A), (46, Key.A), (48, Key.A), (50, Key.A), (52, Key.A),
+        (56, Key.S), (58, Key.S), (60, Key.S), (62, Key.S), (64, Key.S),
+        (360, Key.Digit7),
+    ];
 
     private static ZelDisplay MoonController(Scene scene)
     {

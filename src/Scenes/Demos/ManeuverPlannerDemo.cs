@@ -32,6 +32,9 @@ public static class ManeuverPlannerDemo
     private const float FieldWidth = 76f;
     private static readonly Vector2 ControlSize = new(126f, 30f);
 
+    // Top right of the screen, clear of the panel.
+    private static readonly Vector2 TouchdownsAt = new(700f, 690f);
+
     /// <summary>Where the batch run presses: the centres of the add button and of the along-track slider, and the orbit point choice.</summary>
     public static readonly Vector2 AddButtonAt = new(PanelX + 63f, TopRow - Row + 15f);
     public static readonly Vector2 OrbitPointAt = new(PanelX + 100f, TopRow - 3 * Row + 15f);
@@ -60,6 +63,8 @@ public static class ManeuverPlannerDemo
             maneuverTemplate = MarkerTemplate(),
         });
         Panel(scene, planner);
+        // A plan can bring the ship down on the planet.
+        SpaceSceneParts.Touchdowns(scene, controller, TouchdownsAt, [planet], [ship]);
         // The rig turns about a point left of the planet, so the orbits stay clear of the panel.
         SpaceSceneParts.CameraRig(scene, new Vector3(-5f, 0f, 0f), new Vector3(-1f, 30f, -25f), display, 50f, 400f);
         return scene;

@@ -58,6 +58,9 @@ public static class OrbitsDemo
     private const float FarthestZoom = 4f;
     private const float FarClip = 300f;
 
+    // Top left of the screen.
+    private static readonly Vector2 TouchdownsAt = new(24f, 690f);
+
     public static Scene Build() => Build(SwarmSize);
 
     /// <param name="swarmSize">Massless bodies in the swarm (the benchmark takes more).</param>
@@ -119,7 +122,9 @@ public static class OrbitsDemo
         Label(scene, inner.Owner, "Inner planet", new Vector3(0f, 0f, -1.6f), new Colour(1f, 0.65f, 0.45f), hiddenBehind);
         Label(scene, outer.Owner, "Outer planet, its moon on a Kepler rail", new Vector3(0f, 0f, -2.4f), new Colour(0.55f, 0.75f, 1f), hiddenBehind);
 
-        AddSwarm(scene, centre, swarmSize);
+        List<ZelBody> swarm = AddSwarm(scene, centre, swarmSize);
+        // Sped up, the planets sweep swarm bodies onto themselves now and then.
+        SpaceSceneParts.Touchdowns(scene, controller, TouchdownsAt, [centre, inner, outer], [inner, outer, moon, .. swarm]);
         return displayObject.Get<ZelDisplay>()!;
     }
 
@@ -136,8 +141,9 @@ public static class OrbitsDemo
     }
 
     /// <summary>Massless bodies on near-circular orbits in a ring about the central planet, sharing one mesh and material.</summary>
-    private static void AddSwarm(Scene scene, ZelBody centre, int count)
+    private static List<ZelBody> AddSwarm(Scene scene, ZelBody centre, int count)
     {
+        var bodies = new List<ZelBody>(count);
         SceneObject swarm = scene.CreateObject("Swarm", centre.Owner.Parent);
         var random = new RandomSource(SwarmSeed);
         Mesh mesh = Mesh.Sphere(8, 6);
@@ -145,17 +151,23 @@ public static class OrbitsDemo
         material.SetFloat(Material.EmissionProperty, 0.6f);
         for (int i = 0; i < count; i++)
         {
-            var body = new ZelBody { radius = 0.09, centerBody = centre };
+            // A point to the core, so that swarm bodies never meet one another, only the planets; drawn 0.09 in radius.
+            var body = new ZelBody { centerBody = centre };
+            bodies.Add(body);
             Orbit(body, random.Range(4.2f, 7.4f), random.Range(0f, 0.06f), random.Range(0f, 5f), random.Range(0f, 360f));
             body.bodyInitData.omega_uc = random.Range(0f, 360f);
             body.bodyInitData.omega_lc = random.Range(0f, 360f);
             SceneObject o = scene.CreateObject("Swarm " + i.ToString(CultureInfo.InvariantCulture), swarm);
             o.Attach(body);
             SceneObject model = scene.CreateObject("model", o);
+            model.LocalScale = new Vector3(2 * SwarmDrawnRadius);
             model.Attach(new MeshView { Mesh = mesh, Material = material });
-            o.Attach(new ZelDisplayBody { displayGO = model });
+            o.Attach(new ZelDisplayBody { displayGO = model, scaleUsingBodyRadius = false });
         }
+        return bodies;
     }
+
+    private const float SwarmDrawnRadius = 0.09f;
 
     private static void BuildEarth(Scene scene, List<SceneObject> hiddenBehind)
     {

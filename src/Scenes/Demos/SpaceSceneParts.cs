@@ -2,6 +2,7 @@ using System.Numerics;
 using Platform.Numerics;
 using Platform.Rendering;
 using Platform.Scenes;
+using Platform.UI;
 using Runtime.Core;
 using Runtime.InScene;
 using Runtime.InScene.Display;
@@ -129,6 +130,35 @@ internal static class SpaceSceneParts
         });
         return body;
     }
+
+    /// <summary>
+    /// Nothing falls through the <paramref name="surfaces"/>: each gets a stopping collider of its
+    /// radius, each of <paramref name="fallers"/> a sphere of its own, and a label at
+    /// <paramref name="at"/> on the screen says which of them came down where, and how hard.
+    /// </summary>
+    public static TouchdownLabel Touchdowns(Scene scene, ZelController controller, Vector2 at, IReadOnlyList<ZelBody> surfaces,
+        IReadOnlyList<ZelBody> fallers)
+    {
+        foreach (ZelBody surface in surfaces)
+            surface.Owner.Attach(new ZelCollider { collisionType = OrxPhysicsCore.CollisionType.STOP });
+        // A surface that can fall itself has its sphere already.
+        foreach (ZelBody faller in fallers)
+        {
+            if (faller.Owner.Get<ZelCollider>() == null)
+                faller.Owner.Attach(new ZelCollider { collisionType = OrxPhysicsCore.CollisionType.TRIGGER });
+        }
+        SceneObject o = scene.CreateObject("Touchdowns");
+        Label label = o.Attach(new Label
+        {
+            FontSize = TouchdownFont,
+            Colour = new Colour(1f, 0.62f, 0.5f),
+            Position = at,
+            Size = new Vector2(560f, TouchdownFont),
+        });
+        return o.Attach(new TouchdownLabel { zelController = controller, label = label, bodies = [.. fallers], surfaces = [.. surfaces] });
+    }
+
+    private const float TouchdownFont = 16f;
 
     /// <summary>
     /// A text that follows <paramref name="target"/> at <paramref name="offset"/> without turning with

@@ -38,6 +38,9 @@ public static class TransferDemo
 
     private static readonly Vector3 Boom = new(0f, 25f, -35f);
 
+    // Top left of the screen.
+    private static readonly Vector2 TouchdownsAt = new(24f, 690f);
+
     /// <summary>For batch runs: T a third of a second in, so the picture shows the ship on its way.</summary>
     public static void PlayForBatchRun(int frame, InputState input)
     {
@@ -90,6 +93,8 @@ public static class TransferDemo
         SpaceSceneParts.Label(scene, ship.Owner, "Ship: T flies a rendezvous with the station", new Vector3(0f, 1f, 0f), LabelSize, shipColour);
         SpaceSceneParts.Label(scene, station.Owner, "Station", new Vector3(0f, -1.2f, 0f), LabelSize, stationColour);
         SpaceSceneParts.Label(scene, probe.Owner, "Probe: Lambert transfer to the marked point", new Vector3(0f, 1f, 0f), LabelSize, probeColour);
+        // The probe's transfer orbit dips into the planet after the point.
+        SpaceSceneParts.Touchdowns(scene, controller, TouchdownsAt, [planet], [ship, station, probe]);
         SpaceSceneParts.CameraRig(scene, Vector3.Zero, Boom, display, 50f, 500f);
         return scene;
     }

@@ -40,6 +40,43 @@ public class CollisionTests
         Assert.Equal(2 * Dt, events[1].t, 15);
     }
 
+    /// <summary>
+    /// Points (spheres of radius 0) are tried against the sized spheres only, yet every contact of a
+    /// brute-force pass over all pairs is found, in the same order; also beyond the count whose sized
+    /// spheres are listed on the stack, where every pair is tried.
+    /// </summary>
+    [Theory]
+    [InlineData(40)]
+    [InlineData(1100)]
+    public void PointsMeetTheSizedSpheresAsInAPassOverAllPairs(int points)
+    {
+        using var t = new TestJob(dt: Dt, capacity: points);
+        var random = new Random(7);
+        var radii = new List<double>();
+        var ids = new List<int>();
+        for (int k = 0; k < points; k++)
+        {
+            // Every few a sized sphere; points in clusters, so that points also coincide.
+            bool sized = k % 7 == 3;
+            var r = new Vector3d(random.Next(3), random.Next(3), random.Next(2)) * 0.5;
+            ids.Add(t.Massless(r, default));
+            radii.Add(sized ? 0.2 + 0.3 * random.NextDouble() : 0);
+            t.Collider(ids[k], radii[k], CollisionType.TRIGGER);
+        }
+        t.J.CollisionChecks(0);
+        var expected = new List<(int, int)>();
+        for (int i = 0; i < points; i++)
+        {
+            for (int j = i + 1; j < points; j++)
+            {
+                if (Vector3d.Length(t.R(ids[i]) - t.R(ids[j])) < radii[i] + radii[j])
+                    expected.Add((i, j));
+            }
+        }
+        Assert.True(expected.Count > points / 4, "too few contacts to tell: " + expected.Count);
+        Assert.Equal(expected, t.Events.Select(e => (e.cid, e.cid_secondary)));
+    }
+
     [Fact]
     public void HeavierColliderIsPrimary()
     {

@@ -44,6 +44,25 @@ public class LaunchAndMapDisplayTests
         aboveMapOffset = new Vector3(0, 0.1f, 0),
     };
 
+    /// <summary>
+    /// A map about the rig's centre spinning on +z (<paramref name="before"/> sets the rest), set up in
+    /// its first frame with the set-up's lines captured; then <paramref name="check"/>.
+    /// </summary>
+    private static void OnSpinningMap(Vector3 longitude0Axis, Action<ZelMapDisplay, LogCapture, SceneRig> check, Action<ZelMapDisplay, SceneRig>? before = null)
+    {
+        ZelMapDisplay map = Map(longitude0Axis);
+        (SceneRig rig, ZelBody centre, _, _) = Rig(map, trajectory: false);
+        using (rig)
+        {
+            centre.rotationAxis = Vector3.UnitZ;
+            before?.Invoke(map, rig);
+            using LogCapture cap = Log.Capture();
+            rig.Load();
+            rig.Frames(1);
+            check(map, cap, rig);
+        }
+    }
+
     public static TheoryData<Vector3, float, float> LaunchPlots => new()
     {
         // Physics position, expected downrange x and height y (launch radius 1 along +x).
@@ -129,24 +148,16 @@ public class LaunchAndMapDisplayTests
     /// <summary>Equator along longitude 0 at the map's left edge, longitude 90° a quarter across, poles at the top and bottom.</summary>
     [Theory]
     [MemberData(nameof(MapPoints))]
-    public void MapPositionsAreLongitudeAndLatitude(Vector3 direction, float x, float y)
+    public void MapPositionsAreLongitudeAndLatitude(Vector3 direction, float x, float y) => OnSpinningMap(Vector3.UnitX, (map, _, _) =>
     {
-        ZelMapDisplay map = Map();
-        (SceneRig rig, ZelBody centre, _, _) = Rig(map, trajectory: false);
-        using (rig)
-        {
-            centre.rotationAxis = Vector3.UnitZ;
-            rig.Load();
-            rig.Frames(1);
-            (float mx, float my) = map.MapToXY(direction * 7, 0);
-            // At the pole the longitude is arbitrary.
-            if (direction != Vector3.UnitZ)
-                Assert.Equal(x, mx, 1e-3f);
-            Assert.Equal(y, my, 1e-3f);
-            Vector3 scene = map.MapToScene(direction * 7, 0);
-            Assert.True(Vector3.Distance(new Vector3(500 - Width / 2 + mx, 0.1f, my), scene) < 1e-4f, "scene " + scene);
-        }
-    }
+        (float mx, float my) = map.MapToXY(direction * 7, 0);
+        // At the pole the longitude is arbitrary.
+        if (direction != Vector3.UnitZ)
+            Assert.Equal(x, mx, 1e-3f);
+        Assert.Equal(y, my, 1e-3f);
+        Vector3 scene = map.MapToScene(direction * 7, 0);
+        Assert.True(Vector3.Distance(new Vector3(500 - Width / 2 + mx, 0.1f, my), scene) < 1e-4f, "scene " + scene);
+    });
 
     /// <summary>A spinning centre moves a fixed direction west on the map by its spin; a longitude axis of another length is taken as its direction.</summary>
     [Fact]
@@ -169,6 +180,44 @@ public class LaunchAndMapDisplayTests
         }
     }
 
+    /// <summary>
+    /// A longitude-0 axis off the equator plane is taken by its projection onto it: the longitudes plot
+    /// as they are. Taken whole, (1, 0, 1) put 30°, 45° and 60° at 39.2°, 54.7° and 67.8°.
+    /// </summary>
+    [Theory]
+    [InlineData(1f, 0f, 1f)]
+    [InlineData(1f, 0f, -3f)]
+    [InlineData(2f, 0f, 0.25f)]
+    public void ALongitudeAxisOffTheEquatorIsProjectedOntoIt(float ax, float ay, float az) => OnSpinningMap(new Vector3(ax, ay, az), (map, cap, _) =>
+    {
+        Assert.Empty(cap.Errors);
+        Assert.Equal(Vector3.UnitX, map.longitude0Axis);
+        foreach (float degrees in new[] { 30f, 45f, 60f, -100f })
+        {
+            float lon = degrees * MathF.PI / 180;
+            // 20° north, so the latitude is checked too.
+            float lat = 20 * MathF.PI / 180;
+            var direction = new Vector3(MathF.Cos(lat) * MathF.Cos(lon), MathF.Cos(lat) * MathF.Sin(lon), MathF.Sin(lat));
+            (float x, float y) = map.MapToXY(direction * 5, 0);
+            Assert.Equal((degrees + 360) % 360 / 360 * Width, x, 1e-3f);
+            Assert.Equal(20f / 180 * Height, y, 1e-3f);
+        }
+    });
+
+    /// <summary>A longitude-0 axis along the spin axis has no direction in the equator plane: refused with a line, and the map is still set up.</summary>
+    [Theory]
+    [InlineData(0f, 0f, 2f)]
+    [InlineData(0f, 0f, -1f)]
+    public void ALongitudeAxisAlongTheSpinAxisIsRefused(float ax, float ay, float az) => OnSpinningMap(new Vector3(ax, ay, az), (map, cap, _) =>
+    {
+        Assert.Equal([ZelMapDisplay.Lon0AlongTheAxis], cap.Errors);
+        Assert.Equal("Setup Issue. Lon0 is along the rotation axis", ZelMapDisplay.Lon0AlongTheAxis);
+        Assert.Equal(Vector3.Zero, map.longitude0Axis);
+        (float x, float y) = map.MapToXY(new Vector3(0, 0, 3), 0);
+        Assert.Equal(Height / 2, y, 1e-3f);
+        Assert.Equal(0, x);
+    });
+
     [Theory]
     [InlineData(0.0, 0.0, 0f, 25f)]
     [InlineData(double.Pi, -double.Pi / 2, 75f, -25f)]
@@ -184,26 +233,16 @@ public class LaunchAndMapDisplayTests
 
     /// <summary>The map's frame is logged: the longitude-90° axis and, with the sidereal offset, the angle and the start date.</summary>
     [Fact]
-    public void SetUpLogsTheFrameAndTheSiderealOffset()
+    public void SetUpLogsTheFrameAndTheSiderealOffset() => OnSpinningMap(Vector3.UnitX, (map, cap, rig) =>
     {
-        ZelMapDisplay map = Map();
-        map.earthOffset = true;
-        (SceneRig rig, ZelBody centre, _, _) = Rig(map, trajectory: false);
-        using (rig)
-        {
-            centre.rotationAxis = Vector3.UnitZ;
-            using LogCapture cap = Log.Capture();
-            rig.Load();
-            rig.Frames(1);
-            // Set-up ran at world time 0.
-            double jd = rig.Controller.startTimeJD;
-            float gst = (float)Orbital.GreenwichSiderealTime(jd);
-            Assert.Contains("rY=" + Vector3.UnitY.ToString("G", CultureInfo.InvariantCulture), cap.Infos);
-            Assert.Equal(Vector3.UnitY, map.relativeYaxis);
-            Assert.Contains(string.Format(CultureInfo.InvariantCulture, "phi offset = {0} at jd={1}", gst, jd), cap.Infos);
-            Assert.Equal(gst, map.phi0StartOffset);
-        }
-    }
+        // Set-up ran at world time 0.
+        double jd = rig.Controller.startTimeJD;
+        float gst = (float)Orbital.GreenwichSiderealTime(jd);
+        Assert.Contains("rY=" + Vector3.UnitY.ToString("G", CultureInfo.InvariantCulture), cap.Infos);
+        Assert.Equal(Vector3.UnitY, map.relativeYaxis);
+        Assert.Contains(string.Format(CultureInfo.InvariantCulture, "phi offset = {0} at jd={1}", gst, jd), cap.Infos);
+        Assert.Equal(gst, map.phi0StartOffset);
+    }, (map, _) => map.earthOffset = true);
 
     /// <summary>
     /// With the sidereal offset the map shows the Earth's longitudes: started at J2000.0, when the
@@ -211,42 +250,29 @@ public class LaunchAndMapDisplayTests
     /// the inertial frame plots 280.46062° west of the left edge.
     /// </summary>
     [Fact]
-    public void TheSiderealOffsetTurnsTheMapByTheStartsSiderealAngle()
+    public void TheSiderealOffsetTurnsTheMapByTheStartsSiderealAngle() => OnSpinningMap(Vector3.UnitX, (map, _, _) =>
     {
-        ZelMapDisplay map = Map();
+        (float x, float y) = map.MapToXY(Vector3.UnitX, 0);
+        Assert.Equal((360 - 280.46062f) / 360 * Width, x, 1e-3f);
+        Assert.Equal(0, y, 1e-4f);
+    }, (map, rig) =>
+    {
         map.earthOffset = true;
-        (SceneRig rig, ZelBody centre, _, _) = Rig(map, trajectory: false);
-        using (rig)
-        {
-            rig.Controller.year = 2000;
-            rig.Controller.month = 1;
-            rig.Controller.day = 1;
-            rig.Controller.utc = 12;
-            centre.rotationAxis = Vector3.UnitZ;
-            rig.Load();
-            rig.Frames(1);
-            (float x, float y) = map.MapToXY(Vector3.UnitX, 0);
-            Assert.Equal((360 - 280.46062f) / 360 * Width, x, 1e-3f);
-            Assert.Equal(0, y, 1e-4f);
-        }
-    }
+        rig.Controller.year = 2000;
+        rig.Controller.month = 1;
+        rig.Controller.day = 1;
+        rig.Controller.utc = 12;
+    });
 
     /// <summary>Only the first set-up problem is reported, and the map is set up anyway.</summary>
     [Fact]
-    public void TheFirstSetUpProblemIsReported()
-    {
-        ZelMapDisplay map = Map(Vector3.Zero);
-        map.widthAxis = Vector3.Zero;
-        (SceneRig rig, ZelBody centre, _, _) = Rig(map, trajectory: false);
-        using (rig)
+    public void TheFirstSetUpProblemIsReported() => OnSpinningMap(Vector3.Zero,
+        (_, cap, _) => Assert.Equal(["Setup Issue. Rotation is a zero vector"], cap.Errors),
+        (map, rig) =>
         {
-            centre.rotationAxis = Vector3.Zero;
-            using LogCapture cap = Log.Capture();
-            rig.Load();
-            rig.Frames(1);
-            Assert.Equal(["Setup Issue. Rotation is a zero vector"], cap.Errors);
-        }
-    }
+            map.widthAxis = Vector3.Zero;
+            map.centerBody!.rotationAxis = Vector3.Zero;
+        });
 
     /// <summary>
     /// The drawn ground track of the unit circle, <paramref name="lookAhead"/> time units ahead about a

@@ -17,9 +17,9 @@ internal sealed class TestJob : IDisposable
     private int nextForce;
     private int nextCollider;
 
-    public TestJob(Integrators.Type integrator = Integrators.Type.LEAPFROG, double dt = 0.01)
+    public TestJob(Integrators.Type integrator = Integrators.Type.LEAPFROG, double dt = 0.01, int capacity = 32)
     {
-        var config = new OrxCore.OrxConfig(dt, 1, 1, 1);
+        var config = new OrxCore.OrxConfig(dt, 1, 1, 1) { MAX_BODIES = capacity };
         Job.Init(config, integrator);
         Job.parms[OrxCore.DT_PARAM] = dt;
     }

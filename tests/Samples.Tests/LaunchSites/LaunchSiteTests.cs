@@ -70,6 +70,91 @@ public class LaunchSiteTests
         Assert.Equal(90 - beta * 180 / Math.PI, Math.Acos(Math.Clamp(Vector3.Dot(frame, north), -1f, 1f)) * 180 / Math.PI, 0.01);
     }
 
+    /// <summary>
+    /// The direction is the normal of the target plane through the site: perpendicular to the site's
+    /// vertical, at the asked inclination from the pole (the scene's up), north of the equator and
+    /// south of it alike. From a southern site it was the plane's mirror, at 180° less the inclination.
+    /// </summary>
+    [Theory]
+    [InlineData(Site.KENNEDY, 0, 0, 28.0)]
+    [InlineData(Site.KENNEDY, 0, 0, 51.6)]
+    [InlineData(Site.KENNEDY, 0, 0, 140)]
+    [InlineData(Site.CUSTOM, -28, 30, 28)]
+    [InlineData(Site.CUSTOM, -28, 30, 40)]
+    [InlineData(Site.CUSTOM, -28, 30, 90)]
+    [InlineData(Site.CUSTOM, -28, 30, 152)]
+    [InlineData(Site.CUSTOM, -62.5, -70, 98)]
+    [InlineData(Site.CUSTOM, 0, 0, 0)]
+    [InlineData(Site.CUSTOM, 0, 0, 180)]
+    public void ThePlaneHasTheAskedInclinationNorthAndSouthOfTheEquator(Site site, double latitude, double longitude, double inclination)
+    {
+        var s = new EarthLaunchSite(site, J2000, 6371, latitude, longitude);
+        using var cap = Log.Capture();
+        Vector3 normal = s.TargetFrame(0, inclination);
+        Assert.Empty(cap.Warnings);
+        Assert.Equal(1, normal.Length(), 1e-5f);
+        Vector3 up = Vector3.Normalize(s.ComputePosition(0));
+        Assert.Equal(0, Vector3.Dot(normal, up), 1e-5f);
+        double fromPole = Math.Acos(Math.Clamp(normal.Y, -1f, 1f)) * 180 / Math.PI;
+        Assert.Equal(inclination, fromPole, 0.01);
+    }
+
+    /// <summary>
+    /// A site reaches the inclinations from its latitude to 180° less it; beyond either end the plane
+    /// is refused with the warning and no direction, in the precision the inputs came in (a float of
+    /// 34.4 is above the double 34.4, which refused Vandenberg's own latitude).
+    /// </summary>
+    [Theory]
+    [InlineData(Site.VANDENBERG, 34.4, true)]
+    [InlineData(Site.VANDENBERG, 34.39, false)]
+    [InlineData(Site.VANDENBERG, 145.6, true)]
+    [InlineData(Site.VANDENBERG, 145.61, false)]
+    [InlineData(Site.KENNEDY, 152.0, true)]
+    [InlineData(Site.KENNEDY, 170.0, false)]
+    [InlineData(Site.KENNEDY, 181.0, false)]
+    [InlineData(Site.WALLOPS, 37.8, true)]
+    [InlineData(Site.BAIKONAOUR, 45.6, true)]
+    [InlineData(Site.KOUROU, -1.0, false)]
+    public void InclinationsBeyondWhatTheSiteReachesAreRefused(Site site, double inclination, bool reached)
+    {
+        var s = new EarthLaunchSite(site, J2000, 6371);
+        using var cap = Log.Capture();
+        Vector3 normal = s.TargetFrame(0, inclination);
+        if (reached)
+        {
+            Assert.Empty(cap.Warnings);
+            Assert.Equal(inclination, Math.Acos(Math.Clamp(normal.Y, -1f, 1f)) * 180 / Math.PI, 0.01);
+            return;
+        }
+        Assert.Equal(Vector3.Zero, normal);
+        Assert.Equal([EarthLaunchSite.UnreachableInclination], cap.Warnings);
+    }
+
+    [Theory]
+    [InlineData(90)]
+    [InlineData(-90)]
+    public void AtAPoleThereIsNoNorthToTurnThePlaneFrom(double latitude)
+    {
+        var s = new EarthLaunchSite(Site.CUSTOM, J2000, 6371, latitude, 0);
+        using var cap = Log.Capture();
+        Assert.Equal(Vector3.Zero, s.TargetFrame(0, 90));
+        Assert.Equal([EarthLaunchSite.NoNorthAtAPole], cap.Warnings);
+    }
+
+    /// <summary>A site given no number for its latitude, or asked for no number of degrees, gets no plane but an error line.</summary>
+    [Theory]
+    [InlineData(double.NaN, 28)]
+    [InlineData(28, double.NaN)]
+    [InlineData(28, double.PositiveInfinity)]
+    public void ANaNLatitudeOrInclinationGivesNoPlane(double latitude, double inclination)
+    {
+        var s = new EarthLaunchSite(Site.CUSTOM, J2000, 6371, latitude, -80);
+        using var cap = Log.Capture();
+        Assert.Equal(Vector3.Zero, s.TargetFrame(0, inclination));
+        Assert.Single(cap.Errors);
+        Assert.Contains("not a number", cap.Errors[0], StringComparison.Ordinal);
+    }
+
     /// <summary>On the equator the scene's up stands in for the local north: an equatorial plane gives it, a polar one it turned by −90° about the vertical.</summary>
     [Fact]
     public void OnTheEquatorThePlaneStartsFromUp()

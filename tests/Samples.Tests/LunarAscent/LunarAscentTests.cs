@@ -290,9 +290,12 @@ public class LunarAscentTests
         Assert.True(coe.e < 0.05, "e=" + coe.e);
         Assert.InRange(periapsis, LunarRig.MoonRadius + 10, LunarRig.MoonRadius + 150);
         Assert.InRange(apoapsis, periapsis, LunarRig.MoonRadius + 150);
-        // Energy check: the vis-viva speed for the orbit's a at this radius.
+        // Injected into a near-circular orbit (the table aims at e of about 0.01): flying level, within
+        // 2 % of the circular speed for its height, figures from the radius and G·M alone.
         double r = s.r.Length();
-        Assert.Equal(double.Sqrt(LunarRig.MoonMu * (2 / r - 1 / coe.a)), s.v.Length(), 1e-9);
+        double circular = double.Sqrt(LunarRig.MoonMu / r);
+        Assert.Equal(circular, s.v.Length(), 0.02 * circular);
+        Assert.InRange(Vector3d.Dot(s.r, s.v) / (r * s.v.Length()), -0.02, 0.02);
         Assert.Contains(cap.Infos, l => l == "Phys event status=1");
         // The orbit line, which could not join the display while the module stood fixed, shows this orbit.
         Assert.True(v.lmDisplayOrbit!.DisplayEnabled());

@@ -10,7 +10,8 @@ using Propagator = Runtime.Core.OrxPhysicsCore.Propagator;
 namespace Samples.Tests.LunarAscent;
 
 /// <summary>
-/// A moon of the Moon's G·M at rest at the origin (kilometres, kilograms, seconds) with a module
+/// A moon of the Moon's G·M at rest at the origin (kilometres, kilograms, seconds), whose surface
+/// stops what comes down on it, with a module
 /// fixed on its surface at +x, under one controller and display, run headless at 60 frames a
 /// second with 10 world seconds per game second.
 /// </summary>
@@ -28,6 +29,7 @@ internal sealed class LunarRig : ControllerRig
     {
         Moon = Body("Moon", new Vector3d(0, 0, 0), MoonMass, Propagator.FIXED);
         Moon.radius = MoonRadius;
+        Moon.Owner.Attach(new ZelCollider { collisionType = OrxPhysicsCore.CollisionType.STOP });
         // Added to the shared store (which locks), so that tests running side by side never swap it.
         TextResources.Current.Add(OrbitTableName, OrbitTable);
     }

@@ -110,6 +110,24 @@ public class ShipToPointTests
         return player;
     }
 
+    /// <summary>A ship that is fixed (one that came down on the Earth) has no orbit to leave: R plans nothing, says so, and T then has nothing to fly.</summary>
+    [Fact]
+    public void AFixedShipIsRefusedATransfer()
+    {
+        using LogCapture log = Log.Capture();
+        (Scene scene, ZelController controller, ZelBody ship, ShipToPointController control) = EarthRig();
+        ship.propagator = Propagator.FIXED;
+        using Player player = Started(scene);
+        control.targetPoint = new Vector3d(-10_000, 3_000, 0);
+        Press(player, Key.R);
+        Assert.Null(control.transferShip);
+        Assert.Contains("Ship to point: " + ShipToPointController.ShipFixed, log.Warnings);
+        Press(player, Key.T);
+        Assert.Contains("No transfer computed", log.Warnings);
+        Assert.Empty(controller.OrxCore()!.PhysicsJob().maneuvers.AsReadOnlySpan().ToArray());
+        Assert.Empty(log.Errors);
+    }
+
     [Fact]
     public void TheTransferUsesTheCentresGravitationalParameterAndReachesThePoint()
     {

@@ -128,8 +128,9 @@ public class DustSceneTests
         {
             RunTo(player, Controller(scene), zoomIndex, CountAfter, Frame);
             int bound = Bound(scene, Dust(scene, "Dust ring"));
-            // The moon unbinds about a third of the ring by then (3 211 of 5 000 stay at zoom 1).
-            Assert.InRange(BoundAtZoomOne.Value, 2500, 4000);
+            // The moon crosses the ring and comes down on the ring planet at world time 13.2; by then it
+            // has unbound more than half of the ring (1 897 of 5 000 stay at zoom 1).
+            Assert.InRange(BoundAtZoomOne.Value, 1500, 2500);
             Assert.InRange(bound, 0.95 * BoundAtZoomOne.Value, 1.05 * BoundAtZoomOne.Value);
         }
     }
@@ -233,10 +234,14 @@ public class DustSceneTests
         }
     }
 
-    /// <summary>At zoom 1, and at 1000, where each frame takes the budget's 500 steps.</summary>
+    /// <summary>
+    /// At zoom 1, and at 1000, where each frame takes the budget's 500 steps; at 1000 the count starts
+    /// after the moon has come down on the ring planet (world time 13.2, frame 10), an event whose log
+    /// lines allocate.
+    /// </summary>
     [Theory]
     [InlineData(0, 60, 300)]
-    [InlineData(9, 10, 30)]
+    [InlineData(9, 20, 30)]
     public void SteadyFramesAllocateNothing(int zoomIndex, int warmUp, int frames)
     {
         using var player = new Player();
@@ -247,5 +252,41 @@ public class DustSceneTests
         ThreadAllocation allocation = ThreadAllocation.Start();
         player.RunFrames(frames, Frame);
         Assert.Equal(0, allocation.Bytes);
+    }
+    /// <summary>
+    /// Pulled about by the other planet, the moon comes down on the ring planet (some 13 time units in)
+    /// and stays on its surface, its centre the two radii from the planet's; it used to fall through the
+    /// planet and be flung away. The dust is left out: it plays no part in the moon's flight.
+    /// </summary>
+    [Fact]
+    public void TheMoonComesDownOnTheRingPlanetAndStaysThere()
+    {
+        Scene scene = DustDemo.Build();
+        scene.FindObject("Dust ball")!.SetActive(false);
+        scene.FindObject("Dust ring")!.SetActive(false);
+        using var cap = Log.Capture();
+        using var player = new Player();
+        player.LoadScene(scene);
+        player.RunFrames(1, Frame);
+        ZelController controller = scene.FindFirst<ZelController>()!;
+        // Ten times faster.
+        controller.timeZoom = 5;
+        OrxCore core = controller.OrxCore()!;
+        ZelBody moon = scene.FindObject("Moon")!.Get<ZelBody>()!, planet = scene.FindObject("Ring planet")!.Get<ZelBody>()!;
+        var m = new OrxBodyState();
+        var p = new OrxBodyState();
+        double closest = double.MaxValue;
+        for (int f = 0; f < 400; f++)
+        {
+            player.RunFrame(Frame);
+            Assert.True(core.StateById(moon.Id(), ref m, false) && core.StateById(planet.Id(), ref p, false));
+            closest = double.Min(closest, (m.r - p.r).Length());
+        }
+        Assert.Equal(planet.radius + moon.radius, closest, 1e-9);
+        Assert.Equal(OrxCore.BodyType.FIXED, core.bodies.bodyType[moon.Id()]);
+        Runtime.InScene.Utilities.TouchdownLabel label = scene.FindFirst<Runtime.InScene.Utilities.TouchdownLabel>()!;
+        Assert.Matches(@"^Moon came down on Ring planet: Crashed at speed \d", label.label!.Text);
+        Assert.Empty(cap.Errors);
+        Assert.Empty(cap.Warnings);
     }
 }

@@ -108,11 +108,13 @@ public class LunarAscentSceneTests
         using (player)
         {
             using LogCapture cap = Log.Capture();
-            Run(player, 180);
+            Run(player, 55);
+            // Five presses of A, 2° each, from straight up; then five of S back up.
+            Assert.Contains("\n pitch=80\n", two.statusText!.Text);
+            Run(player, 125, 55);
+            Assert.Contains("\n pitch=90\n", two.statusText!.Text);
             Assert.Empty(cap.Errors);
             OrxCore core = one.zelController!.OrxCore()!;
-            // Five presses of A, 2° each, from straight up.
-            Assert.Contains("\n pitch=80\n", two.statusText!.Text);
             foreach (LunarAscentVehicle v in new LunarAscentVehicle[] { one, two })
             {
                 Assert.Equal(OrxCore.BodyType.MASSLESS_G, core.BodiesGetAll().bodyType[v.lunarModule!.Id()]);
@@ -121,6 +123,41 @@ public class LunarAscentSceneTests
                 Assert.Contains("\nApolune=", v.statusText.Text);
                 Assert.True(v.lmDisplayOrbit!.DisplayEnabled());
             }
+        }
+    }
+
+    /// <summary>
+    /// The whole batch run: short of orbit, the two-stage module falls back and stops on the surface a
+    /// few kilometres east of its pad, and says it crashed; the one-stage module is in its orbit; the
+    /// frames from the steady one on allocate nothing.
+    /// </summary>
+    [Fact]
+    public void TheBatchRunEndsWithTheTwoStageModuleStoppedOnTheSurface()
+    {
+        (Player player, Scene scene, AscentRocket one, AscentRocketTwoStage two) = Loaded();
+        using (player)
+        {
+            using LogCapture cap = Log.Capture();
+            Run(player, 1);
+            OrxBodyState pad = State(two);
+            Run(player, LunarAscentDemo.SteadyFrom - 1, 1);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Run(player, LunarAscentDemo.BatchFrames - LunarAscentDemo.SteadyFrom, LunarAscentDemo.SteadyFrom);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Empty(cap.Errors);
+
+            OrxCore core = two.zelController!.OrxCore()!;
+            Assert.Equal(OrxCore.BodyType.FIXED, core.BodiesGetAll().bodyType[two.lunarModule!.Id()]);
+            OrxBodyState down = State(two);
+            Assert.Equal(LunarAscentDemo.MoonRadius, down.r.Length(), 1e-9);
+            Assert.InRange(Vector3d.Distance(pad.r, down.r), 1, 8);
+            Assert.Matches(@"\nCrashed at 10\d\d\.\d m/s$", two.statusText!.Text);
+            Assert.Contains("\n h=0\n", two.statusText.Text);
+            Assert.Single(cap.Infos, l => l.StartsWith("Two-stage module: Crashed at ", StringComparison.Ordinal));
+
+            OrxBodyState s = State(one);
+            Orbital.COE coe = Orbital.RVtoCOE(s.r, s.v, LunarAscentDemo.MoonMu, 1e-6);
+            Assert.InRange(coe.ApoPeri().periapsis, LunarAscentDemo.MoonRadius + 10, LunarAscentDemo.MoonRadius + 150);
         }
     }
 

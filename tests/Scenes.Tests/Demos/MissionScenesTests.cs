@@ -1,10 +1,12 @@
 using System.Numerics;
 using Platform.Input;
+using Platform.Numerics;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.UI;
 using Runtime.Core;
 using Runtime.InScene;
+using Runtime.InScene.Utilities;
 using Samples.Maneuvers;
 using Samples.Missions;
 using Scenes.Demos;
@@ -118,6 +120,80 @@ public class MissionScenesTests
             Polyline reference = scene.FindObject("Reference line")!.Get<Polyline>()!;
             Assert.Equal(2, reference.PositionCount);
             Assert.Equal(scene.FindObject("Outer moon")!.Position, reference.GetPosition(1));
+            Assert.Empty(log.Errors);
+        }
+    }
+    private static void Press(Player player, Key key)
+    {
+        player.RunFrames(1, Frame, (_, input) => input.PressKey(key));
+        player.Input.ReleaseKey(key);
+        player.RunFrame(Frame);
+    }
+
+    /// <summary>
+    /// The orbiter's burn turned retrograde and made large enough brings it down on the planet: it
+    /// stays there, the label says so, and its keys then refuse with a line instead of previewing an
+    /// orbit from rest (which logged an error each frame) or pausing the scene.
+    /// </summary>
+    [Fact]
+    public void TheOrbiterBroughtDownByItsBurnStaysAndItsKeysRefuse()
+    {
+        Scene scene = MissionsDemo.Build();
+        (Player player, LogCapture log) = Played(scene, MissionsDemo.PlayForBatchRun, 60);
+        using (player)
+        using (log)
+        {
+            TouchdownLabel label = scene.FindFirst<TouchdownLabel>()!;
+            ZelController controller = scene.FindObject("MissionsController")!.Get<ZelController>()!;
+            Press(player, Key.P);
+            // Half a turn, 5° a press, then ten times the 5 % burn: half the speed, backwards.
+            for (int i = 0; i < 36; i++)
+                Press(player, Key.A);
+            for (int i = 0; i < 95; i++)
+                Press(player, Key.W);
+            Press(player, Key.G);
+            for (int i = 0; i < 3000 && label.Count == 0; i++)
+                player.RunFrame(Frame);
+            Assert.Matches(@"^Orbiter came down on Planet: Crashed at speed \d", label.label!.Text);
+            ZelBody orbiter = scene.FindObject("Orbiter")!.Get<ZelBody>()!;
+            Assert.Equal(OrxCore.BodyType.FIXED, controller.OrxCore()!.bodies.bodyType[orbiter.Id()]);
+
+            int warnings = log.Warnings.Count;
+            foreach (Key key in new[] { Key.P, Key.W, Key.A, Key.G })
+                Press(player, key);
+            Assert.False(controller.paused);
+            Assert.Contains(log.Warnings.Skip(warnings), w => w == "Orbiter: " + ShipInOrbitController.ShipFixed);
+            Assert.Empty(log.Errors);
+        }
+    }
+
+    /// <summary>
+    /// A plan whose burn brings the ship down on the planet is flown; then the planner refuses a new
+    /// burn with a line, since a ship at rest has no orbit to plan on.
+    /// </summary>
+    [Fact]
+    public void ThePlannersShipBroughtDownByItsPlanRefusesANewBurn()
+    {
+        Scene scene = ManeuverPlannerDemo.Build();
+        (Player player, LogCapture log) = Played(scene, (_, _) => { }, 10);
+        using (player)
+        using (log)
+        {
+            ManeuverController planner = scene.FindFirst<ManeuverController>()!;
+            TouchdownLabel label = scene.FindFirst<TouchdownLabel>()!;
+            planner.ManeuverPointAdd();
+            // Eight tenths of the speed taken off along the track.
+            planner.DvSet(new Vector3d(0, -0.8, 0), 0);
+            planner.ExecuteManeuvers(false);
+            planner.PausedSet(false);
+            for (int i = 0; i < 3000 && label.Count == 0; i++)
+                player.RunFrame(Frame);
+            Assert.Matches(@"^Ship came down on Planet: Crashed at speed \d", label.label!.Text);
+
+            int warnings = log.Warnings.Count;
+            planner.ManeuverPointAdd();
+            Assert.Equal(0, planner.MarkerCount());
+            Assert.Equal(["ManeuverPointAdd: " + ManeuverController.ShipFixed], log.Warnings.Skip(warnings));
             Assert.Empty(log.Errors);
         }
     }

@@ -202,4 +202,41 @@ public class OrbitsSceneTests
         // Every body, and the three orbit lines and two apsis markers of the planets.
         Assert.Equal(1009, scene.FindObject("PlanetsDisplay")!.Get<ZelDisplay>()!.numDO);
     }
+    /// <summary>
+    /// A swarm body that meets a planet (here one put three degrees ahead of the inner planet on its
+    /// orbit, within its radius) comes down on it and rides on it from then on, at its offset; the
+    /// label says so.
+    /// </summary>
+    [Fact]
+    public void ASwarmBodyThatMeetsAPlanetRidesOnIt()
+    {
+        Scene scene = OrbitsDemo.Build();
+        ZelBody swarm = scene.FindObject("Swarm 0")!.Get<ZelBody>()!;
+        BodyInitData d = swarm.bodyInitData;
+        (d.a, d.eccentricity, d.inclination, d.nu, d.omega_uc, d.omega_lc) = (10, 0.05, 0, 3, 0, 0);
+        using var cap = Log.Capture();
+        using var player = new Player();
+        player.LoadScene(scene);
+        player.RunFrames(2, Frame);
+        OrxCore core = Controller(scene, "Planets").OrxCore()!;
+        ZelBody inner = scene.FindObject("Inner planet")!.Get<ZelBody>()!;
+        Vector3d Offset()
+        {
+            var s = new OrxBodyState();
+            var p = new OrxBodyState();
+            Assert.True(core.StateById(swarm.Id(), ref s, false) && core.StateById(inner.Id(), ref p, false));
+            return s.r - p.r;
+        }
+        Vector3d offset = Offset();
+        Assert.Equal(0.7, offset.Length(), 1e-9);
+        Assert.Equal(OrxCore.BodyType.FIXED, core.bodies.bodyType[swarm.Id()]);
+        Vector3 before = scene.FindObject("Inner planet")!.Position;
+        player.RunFrames(120, Frame);
+        Assert.True(Vector3.Distance(before, scene.FindObject("Inner planet")!.Position) > 1f, "the planet moved on");
+        Assert.True(Vector3d.Distance(offset, Offset()) < 1e-12);
+        TouchdownLabel label = scene.FindFirst<TouchdownLabel>()!;
+        Assert.Matches(@"^Swarm 0 came down on Inner planet: Crashed at speed \d", label.label!.Text);
+        Assert.Equal(1, label.Count);
+        Assert.Empty(cap.Errors);
+    }
 }

@@ -191,4 +191,34 @@ public class TransferSceneTests
         player.RunFrames(60, Frame);
         Assert.Equal(0, allocation.Bytes);
     }
+    /// <summary>
+    /// Past its point, the probe's transfer orbit dips into the planet: it comes down there (about 3.5
+    /// time units in), stays on the surface, and the label says so. It used to pass through the planet.
+    /// </summary>
+    [Fact]
+    public void TheProbeComesDownOnThePlanetAndStaysThere()
+    {
+        Scene scene = TransferDemo.Build();
+        using var cap = Log.Capture();
+        using var player = new Player();
+        player.LoadScene(scene);
+        OrxCore core = null!;
+        ZelBody planet = Body(scene, "Planet"), probe = Body(scene, "Probe");
+        var s = new OrxBodyState();
+        double closest = double.MaxValue;
+        for (int f = 0; f < 600; f++)
+        {
+            TransferDemo.PlayForBatchRun(f, player.Input);
+            player.RunFrame(Frame);
+            core = scene.FindObject("TransferController")!.Get<ZelController>()!.OrxCore()!;
+            Assert.True(core.StateById(probe.Id(), ref s, false));
+            closest = double.Min(closest, s.r.Length());
+        }
+        Assert.Equal(planet.radius, closest, 1e-9);
+        Assert.Equal(OrxCore.BodyType.FIXED, core.bodies.bodyType[probe.Id()]);
+        Runtime.InScene.Utilities.TouchdownLabel label = scene.FindFirst<Runtime.InScene.Utilities.TouchdownLabel>()!;
+        Assert.Matches(@"^Probe came down on Planet: Crashed at speed \d", label.label!.Text);
+        Assert.Empty(cap.Errors);
+        Assert.Empty(cap.Warnings);
+    }
 }

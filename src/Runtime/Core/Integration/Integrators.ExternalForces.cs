@@ -31,7 +31,7 @@ public static partial class Integrators
             switch (desc.type)
             {
                 case ExternalAccel.ExtAccelType.SELF:
-                    if (!PassIntegrates(orxJob.bodies.bodyType[b], filter))
+                    if (!PassIntegrates(orxJob.bodies.bodyType[b], filter) || !InRun(orxJob.bodies.bodyType[b], b, massive, massless))
                         break;
                     state.Init(orxJob.bodies, b);
                     if (Apply(ref orxJob, ref desc, ref state, t, dt, a, b, b, eaData) && desc.forceId == ExternalAccel.AccelType.BOOSTER)
@@ -49,6 +49,13 @@ public static partial class Integrators
         }
         return boosterChanged;
     }
+
+    /// <summary>
+    /// Whether the run still integrates body <paramref name="b"/>: one it took out (absorbed, stopped on
+    /// a surface) keeps its slot but leaves its list, and its own force (a booster) must not burn on.
+    /// </summary>
+    private static bool InRun(OrxCore.BodyType kind, int b, ReadOnlySpan<int> massive, ReadOnlySpan<int> massless) =>
+        kind == OrxCore.BodyType.MASSIVE_G ? massive.Contains(b) : massless.Contains(b);
 
     private static bool PassIntegrates(OrxCore.BodyType kind, EAFilter filter) => filter switch
     {

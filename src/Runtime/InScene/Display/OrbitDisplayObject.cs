@@ -222,6 +222,10 @@ public abstract class OrbitDisplayObject : ZelDisplayObject
         centre = orx.RWorldById(center_id);
         if (body_id >= 0)
         {
+            // Fixed since set-up: set down on a surface, where it has no orbit; nothing to draw, nothing wrong.
+            bool cameToRest = orx.IsBodyInUse(body_id) && orx.BodiesGetAll().propType[body_id] == Propagator.FIXED;
+            if (cameToRest)
+                return false;
             string? problem = orx.IsBodyInUse(body_id) ? OrbitProblem(orx, body_id) : "body " + body_id.ToString(CultureInfo.InvariantCulture) + NotInCore;
             if (problem != null)
             {

@@ -15,6 +15,9 @@ public class ZelMapDisplay : ZelDisplay
     /// <summary>A jump of more than this part of the width between two points is a wrap across the map's edge.</summary>
     public const float WrapFraction = 0.4f;
 
+    /// <summary>A longitude-0 axis along the spin axis has nothing in the equator plane to measure longitudes from.</summary>
+    public const string Lon0AlongTheAxis = "Setup Issue. Lon0 is along the rotation axis";
+
     /// <summary>Points the track buffer holds beyond the ring's: two per wrap, for eight wraps.</summary>
     public const int WrapRoom = 15;
 
@@ -28,7 +31,7 @@ public class ZelMapDisplay : ZelDisplay
     public Vector3 heightAxis = Vector3.UnitZ;
     /// <summary>Lifts drawn positions above the map surface.</summary>
     public Vector3 aboveMapOffset;
-    /// <summary>Body-frame direction of longitude 0 at world time 0 (normalised at set-up).</summary>
+    /// <summary>Body-frame direction of longitude 0 at world time 0 (projected onto the equator plane and normalised at set-up).</summary>
     public Vector3 longitude0Axis = Vector3.UnitX;
     /// <summary>Longitude at the left edge, degrees.</summary>
     public float longitude0Deg;
@@ -58,10 +61,16 @@ public class ZelMapDisplay : ZelDisplay
     {
         rotationAxis = Normalised(centerBody?.rotationAxis ?? Vector3.Zero);
         longitude0Axis = Normalised(longitude0Axis);
+        bool lon0Given = longitude0Axis != Vector3.Zero;
+        // Longitude 0 lies in the equator plane: an axis off it is taken by its projection, else the
+        // longitudes would be measured from a tilted axis and plot too far east.
+        longitude0Axis = Normalised(longitude0Axis - Vector3.Dot(longitude0Axis, rotationAxis) * rotationAxis);
         if (rotationAxis == Vector3.Zero)
             Log.Error("Setup Issue. Rotation is a zero vector");
-        else if (longitude0Axis == Vector3.Zero)
+        else if (!lon0Given)
             Log.Error("Setup Issue. Lon0 is a zero vector");
+        else if (longitude0Axis == Vector3.Zero)
+            Log.Error(Lon0AlongTheAxis);
         else if (widthAxis.Length() == 0)
             Log.Error("Setup Issue. Width axis is zero");
         else if (heightAxis.Length() == 0)
