@@ -141,9 +141,12 @@ internal sealed unsafe class TextPainter : IDisposable
     }
 
     /// <summary>Width and height in pixels of <paramref name="text"/> at <paramref name="size"/>.</summary>
-    public Vector2 Measure(string text, float size)
+    public Vector2 Measure(string text, float size) => Measure(text.AsSpan(), size);
+
+    /// <summary>Width and height in pixels of the characters of <paramref name="text"/> at <paramref name="size"/>.</summary>
+    public Vector2 Measure(ReadOnlySpan<char> text, float size)
     {
-        if (string.IsNullOrEmpty(text))
+        if (text.IsEmpty)
             return new Vector2(0f, size);
         fixed (byte* p = Encode(text))
             return Raylib.MeasureTextEx(font, (sbyte*)p, size, SpacingAt(size));
