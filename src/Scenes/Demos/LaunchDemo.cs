@@ -157,10 +157,6 @@ public static class LaunchDemo
         {
             Text = "On the pad at Cape Kennedy, 28.6° N: Space launches", FontSize = 16f, Size = new Vector2(800f, 22f), Colour = new Colour(0.8f, 0.88f, 1f),
         });
-        Label zoomNote = scene.CreateObject("Zoom note").Attach(new Label
-        {
-            Text = "", FontSize = 16f, Size = new Vector2(700f, 22f), Colour = new Colour(1f, 0.8f, 0.45f),
-        });
         var launchScreen = new Zel2RocketLaunchController { ascentRocketMultiStage = vehicle, lable = flightLabel };
         scene.CreateObject("Launch screen").Attach(launchScreen);
         SceneObject buttonObject = scene.CreateObject("Launch button");
@@ -187,14 +183,14 @@ public static class LaunchDemo
             mapDisplay = map,
             mapTrack = mapTrack,
             titles = [(Title(scene, "Ground track"), mapCamera), (Title(scene, "Altitude against downrange, km"), plotCamera)],
-            topLeft = [flightLabel, figures, zoomNote],
+            topLeft = [flightLabel, figures],
             figures = figures,
-            zoomNote = zoomNote,
-            controller = controller,
+            messageLine = StatusLines.Messages(scene),
             markers = [plotMarker.Get<ZelDisplayBody>()!, mapMarker],
             lineScaler = lineScaler,
             scaledLines = [vehicle.lmDisplayOrbit.lineR!],
         });
+        StatusLines.TimeRate(scene, controller, limitNote: " while the guidance flies");
         return scene;
     }
 

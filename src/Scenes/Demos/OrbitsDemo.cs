@@ -61,6 +61,8 @@ public static class OrbitsDemo
         ZelDisplay planets = BuildPlanets(scene, swarmSize);
         BuildEarth(scene);
         SpaceSceneParts.CameraRig(scene, CameraTarget, CameraPosition - CameraTarget, planets, 50f, 300f);
+        // The keys zoom and pause both systems at once: the planets' line speaks for both.
+        StatusLines.TimeRate(scene, planets.zelController!, "P");
         return scene;
     }
 

@@ -56,6 +56,7 @@ public static class SatellitesDemo
                 AddSatellite(scene, earth, set, mesh);
         }
         SpaceSceneParts.CameraRig(scene, Vector3.Zero, Boom, display, 50f, 1000f);
+        StatusLines.TimeRate(scene, display.zelController!, "P");
         return scene;
     }
 

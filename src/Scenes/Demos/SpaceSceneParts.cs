@@ -131,11 +131,12 @@ internal static class SpaceSceneParts
     }
 
     /// <summary>A text that follows <paramref name="target"/> at <paramref name="offset"/> without turning with it.</summary>
-    public static void Label(Scene scene, SceneObject target, string text, Vector3 offset, float size, Colour colour)
+    public static WorldText Label(Scene scene, SceneObject target, string text, Vector3 offset, float size, Colour colour)
     {
         SceneObject label = scene.CreateObject(target.Name + " label");
-        label.Attach(new WorldText { Text = text, FontSize = size, Colour = colour });
+        WorldText shown = label.Attach(new WorldText { Text = text, FontSize = size, Colour = colour });
         label.Attach(new NameTag { target = target, offset = offset });
+        return shown;
     }
 
     /// <summary>The orbit line of a body about its centre, on an object of its own below the body.</summary>
