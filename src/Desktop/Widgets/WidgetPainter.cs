@@ -3,6 +3,7 @@ using Desktop.Drawing;
 using Platform.Scenes;
 using Platform.UI;
 using Raylib_cs;
+using Colour = Platform.Rendering.Colour;
 using PlatformImage = Platform.UI.Image;
 
 namespace Desktop.Widgets;
@@ -23,6 +24,9 @@ internal sealed class WidgetPainter
     private static readonly Color Accent = new(90, 160, 255, 255);
 
     private const float LargestControlText = 18f;
+
+    // A label's backdrop reaches this part of its text size beyond the text, twice that at the ends.
+    private const float BackdropPad = 0.3f;
 
     private readonly TextPainter text;
     private readonly GpuResources textures;
@@ -77,8 +81,28 @@ internal sealed class WidgetPainter
 
     private void DrawLabel(Label label, Rectangle r)
     {
+        ReadOnlySpan<char> chars = label.Chars;
+        if (chars.IsEmpty)
+            return;
         float y = r.Y + 0.5f * (r.Height - label.FontSize);
-        text.Draw(label.Chars, new Vector2(r.X, y), label.FontSize, Paint.ToColor(label.Colour));
+        float x = r.X;
+        if (label.Align != TextAlign.Left || label.Backdrop != null)
+        {
+            Vector2 extent = text.Measure(chars, label.FontSize);
+            x = label.Align switch
+            {
+                TextAlign.Centre => r.X + 0.5f * (r.Width - extent.X),
+                TextAlign.Right => r.X + r.Width - extent.X,
+                _ => r.X,
+            };
+            if (label.Backdrop is Colour backdrop)
+            {
+                float pad = BackdropPad * label.FontSize;
+                var panel = new Rectangle(x - 2f * pad, y - pad, extent.X + 4f * pad, extent.Y + 2f * pad);
+                Raylib.DrawRectangleRounded(panel, 0.35f, 6, Paint.ToColor(backdrop));
+            }
+        }
+        text.Draw(chars, new Vector2(x, y), label.FontSize, Paint.ToColor(label.Colour));
     }
 
     private void DrawImage(PlatformImage image, Rectangle r)

@@ -29,6 +29,12 @@ public sealed class Label : Widget
 
     public Colour Colour { get; set; } = Colour.White;
 
+    /// <summary>Where the text sits across the label's rectangle: at its left edge, its middle or its right edge.</summary>
+    public TextAlign Align { get; set; } = TextAlign.Left;
+
+    /// <summary>A panel of this colour drawn just behind the text (not the whole rectangle), so it reads over a bright scene; none when unset.</summary>
+    public Colour? Backdrop { get; set; }
+
     /// <summary>Copies <paramref name="chars"/> in as the text; the buffer only grows, so a steady text costs nothing.</summary>
     public void SetText(ReadOnlySpan<char> chars)
     {

@@ -1,5 +1,6 @@
 using Platform.Input;
 using Platform.Scenes;
+using Platform.UI;
 using Runtime.Core;
 using Runtime.Core.Transfers;
 using Runtime.InScene.Display;
@@ -11,7 +12,8 @@ namespace Runtime.InScene;
 /// Plans a transfer for one ship body with <see cref="TransferShip"/> (to a target body's orbit,
 /// meeting or intercepting the body, to a point, or onto the circle through the ship's position)
 /// and queues the maneuvers on its controller's core. Planning and adding run as
-/// physics-loop-complete callbacks, so they never meet a running step.
+/// physics-loop-complete callbacks, so they never meet a running step. With a message line, the
+/// player is told what a plan flies to, or why there is none.
 /// </summary>
 public class ZelTransferShip : SceneComponent
 {
@@ -42,6 +44,8 @@ public class ZelTransferShip : SceneComponent
     public bool transferAtStart;
     /// <summary>The maneuvers of the last plan.</summary>
     public List<OrxManeuver> maneuvers = [];
+    /// <summary>Where the plan flown, or the refusal, is said to the player; optional.</summary>
+    public MessageLine? messageLine;
 
     private Orx.PhysLoopCompleteCallback? computeAndAdd;
     private Orx.PhysLoopCompleteCallback? computeOnly;
@@ -70,6 +74,9 @@ public class ZelTransferShip : SceneComponent
     }
 
     public List<OrxManeuver> Maneuvers() => maneuvers;
+
+    /// <summary>World time of the last burn of the last plan queued; −∞ before any.</summary>
+    public double PlanEnd() => planEnd;
 
     protected override void OnStart()
     {
@@ -102,6 +109,7 @@ public class ZelTransferShip : SceneComponent
         {
             Log.Warning("Transfer of " + ship.Name + " refused: the burns of its last plan are segments of its path until t="
                 + planEnd.ToString(CultureInfo.InvariantCulture) + ", which a new plan cannot take back");
+            messageLine?.ShowRefusal(ship.Name + ": on its way; a new plan must wait until it arrives");
             maneuvers = [];
             return;
         }
@@ -118,7 +126,18 @@ public class ZelTransferShip : SceneComponent
             m.prop = core.PropagatorTypeForId(shipId);
             core.ManeuverAdd(shipId, m, double.NaN);
         }
+        messageLine?.Show(ship.Name + ": " + FlyingTo());
     }
+
+    /// <summary>What a plan of <see cref="targetMode"/> flies to, as the player is told.</summary>
+    private string FlyingTo() => targetMode switch
+    {
+        TransferShip.TargetMode.TARGET_RDVS => "flying to meet " + (targetBody?.Name ?? "its target"),
+        TransferShip.TargetMode.TARGET_INTERCEPT => "flying to intercept " + (targetBody?.Name ?? "its target"),
+        TransferShip.TargetMode.SHIP_TO_POINT => "flying to the point",
+        TransferShip.TargetMode.CIRCULARIZE => "flying onto the circle",
+        _ => "flying to the target orbit",
+    };
 
     /// <summary>Takes back the burns <paramref name="ship"/> still has queued, for a new plan that replaces them, and says how many went.</summary>
     public static int PendingBurnsReplace(Orx core, ZelBody ship)
@@ -175,11 +194,13 @@ public class ZelTransferShip : SceneComponent
         if (status == TransferShip.Status.HIT_PLANET)
         {
             Log.Warning("Hit planet. Transfer not allowed");
+            messageLine?.ShowRefusal(ship.Name + ": that transfer would pass through " + centerBody.Name + "; no burn made");
             return;
         }
         if (status != TransferShip.Status.OK)
         {
             Log.Warning("Transfer of " + ship.Name + " not made: " + status);
+            messageLine?.ShowRefusal(ship.Name + ": no transfer found from here; no burn made");
             return;
         }
         maneuvers = transfer.Maneuvers(-1);

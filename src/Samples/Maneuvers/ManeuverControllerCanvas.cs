@@ -12,7 +12,7 @@ namespace Samples.Maneuvers;
 /// and while an executed plan is in flight. Planning holds time still, and only while there is a plan
 /// that Execute can fly: deleting the last burn lets time run again, so no order of presses leaves
 /// the scene stopped without a control that starts it. What it refused, and what comes next, the
-/// panel says on its status line.
+/// panel says on the scene's message line.
 /// </summary>
 public class ManeuverControllerCanvas : SceneComponent
 {
@@ -41,13 +41,14 @@ public class ManeuverControllerCanvas : SceneComponent
     /// <summary>The marker count when a button was last pressed.</summary>
     public int numManeuvers;
     /// <summary>Where the panel says what it refused or what comes next; optional.</summary>
-    public Label? statusLabel;
+    public MessageLine? messageLine;
 
-    public const string PlanningNote = "Planning: time stands still until\nExecute, or until no burn is left";
+    public const string PlanningNote = "Planning: time stands still until Execute, or until no burn is left";
     public const string NothingLeftNote = "No burns left: time runs again";
-    public const string InFlightNote = "The plan is in flight: wait for its\nlast burn before changing the plan";
-    public const string FlyingNote = "Flying the plan: each marker goes\nas its burn fires";
+    public const string InFlightNote = "The plan is in flight: wait for its last burn before changing the plan";
+    public const string FlyingNote = "Flying the plan: each marker goes as its burn fires";
     public const string NotAddedNote = "No burn added (the log says why)";
+    public const string NothingToEditNote = "No burn to edit: Add burn first";
 
     // Marker numbers for the marker choice, made as they are first needed.
     private readonly List<string> markerNumbers = [];
@@ -103,20 +104,28 @@ public class ManeuverControllerCanvas : SceneComponent
         if (mc != null && mc.PlanInFlight())
         {
             Log.Warning(handler + ": the plan is in flight; its burns are in the simulation");
-            Note(InFlightNote);
+            Refuse(InFlightNote);
             return false;
         }
         if (mc != null && mc.MarkerCount() > 0 && mc.GetActiveIndex() >= 0 && mc.GetActiveIndex() < mc.MarkerCount())
             return true;
         Log.Warning(handler + ": there is no maneuver to edit; add one first");
+        Refuse(NothingToEditNote);
         return false;
     }
 
-    private void Note(string text) => statusLabel?.Text = text;
+    private void Note(string text) => messageLine?.Show(text);
+
+    private void Refuse(string text) => messageLine?.ShowRefusal(text);
 
     private void BurnSliderMoved(int axis, float x)
     {
-        if (numManeuvers == 0 || !Editable("Burn slider"))
+        if (numManeuvers == 0)
+        {
+            Refuse(NothingToEditNote);
+            return;
+        }
+        if (!Editable("Burn slider"))
             return;
         ManeuverController mc = maneuverController!;
         Vector3d dV = mc.Dv(-1);
@@ -195,13 +204,13 @@ public class ManeuverControllerCanvas : SceneComponent
         if (mc.PlanInFlight())
         {
             Log.Warning("Add: the plan is in flight; add burns once its last one has fired");
-            Note(InFlightNote);
+            Refuse(InFlightNote);
             return;
         }
         mc.ManeuverPointAdd();
         if (mc.MarkerCount() == numManeuvers)
         {
-            Note(NotAddedNote);
+            Refuse(NotAddedNote);
             return;
         }
         mc.PausedSet(true);

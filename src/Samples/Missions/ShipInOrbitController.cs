@@ -15,7 +15,8 @@ namespace Samples.Missions;
 /// its own centre body. The pause is the scene's, which other controls share: when something else
 /// lets time run while the preview shows, the ship moves on and the preview goes with it, the burn
 /// kept in the ship's own radial, along-track and normal directions, so G burns from where the ship
-/// is, never from the state of the moment P was pressed.
+/// is, never from the state of the moment P was pressed. What it did and what it refused (a key
+/// with no preview to act on) it says on the scene's message line.
 /// </summary>
 public class ShipInOrbitController : SceneComponent
 {
@@ -38,12 +39,15 @@ public class ShipInOrbitController : SceneComponent
     /// <summary>The previewed velocity change.</summary>
     public Vector3d dV;
     public double angleDeltaRad = 5 * GravityMath.DEG2RAD;
-    /// <summary>Where the control says to the player what the preview does; optional.</summary>
-    public Label? statusLabel;
+    /// <summary>Where the control says to the player what the preview does, and what it refused; optional.</summary>
+    public MessageLine? messageLine;
 
     public const string PreviewNote = "Orbiter: burn previewed; A D turn it, W S size it, G burns";
     public const string FollowNote = "Orbiter: time ran on, so the preview follows the ship; G burns from where it is";
     public const string BurnedNote = "Orbiter: burn applied";
+    public const string NoPreviewNote = "Orbiter: no burn previewed; P previews one";
+    public const string NoStateNote = "Orbiter: the simulation has no state for the ship; nothing to preview";
+    public const string NotTakenNote = "Orbiter: the burn was not taken (a ship on rails cannot be set)";
 
     // The centre's state when the preview began: the preview is an orbit about it.
     private OrxBodyState centreState;
@@ -87,6 +91,8 @@ public class ShipInOrbitController : SceneComponent
             PreviewStart();
         else if (input.IsKeyDown(Key.G))
             BurnApply();
+        else if (!previewing && (input.IsKeyDown(Key.A) || input.IsKeyDown(Key.D) || input.IsKeyDown(Key.W) || input.IsKeyDown(Key.S)))
+            Refuse(NoPreviewNote);
         else if (input.IsKeyDown(Key.A))
             dV = GravityMath.Rot1Z(dV, angleDeltaRad);
         else if (input.IsKeyDown(Key.D))
@@ -143,7 +149,9 @@ public class ShipInOrbitController : SceneComponent
         return (radial, Vector3d.Cross(normal, radial), normal);
     }
 
-    private void Note(string text) => statusLabel?.Text = text;
+    private void Note(string text) => messageLine?.Show(text);
+
+    private void Refuse(string text) => messageLine?.ShowRefusal(text);
 
     /// <summary>Pauses, takes the ship's state and starts from a prograde burn of 5 % of its speed about the centre.</summary>
     private void PreviewStart()
@@ -152,6 +160,7 @@ public class ShipInOrbitController : SceneComponent
         if (id < 0 || !orx!.StateById(id, ref pausedState, false))
         {
             Log.Warning(Owner.Name + ": the core has no state for the ship; nothing to preview");
+            Refuse(NoStateNote);
             return;
         }
         if (orx.PropagatorTypeForId(id) == OrxPhysicsCore.Propagator.FIXED)
@@ -188,7 +197,10 @@ public class ShipInOrbitController : SceneComponent
     private void BurnApply()
     {
         if (!previewing)
+        {
+            Refuse(NoPreviewNote);
             return;
+        }
         PreviewFollow();
         previewing = false;
         zelController!.PausedSet(false);
@@ -199,7 +211,10 @@ public class ShipInOrbitController : SceneComponent
         }
         pausedState.v += dV;
         if (!orx!.StateSetById(ShipId(), pausedState, false, false, false))
+        {
             Log.Warning(Owner.Name + ": the core did not take the ship's new velocity (a ship on rails cannot be set)");
+            Refuse(NotTakenNote);
+        }
         else
             Note(BurnedNote);
     }

@@ -18,7 +18,8 @@ namespace Samples.Missions;
 /// z are the orbit plane's x and y. A plan holds only while the ship is in the state it was made
 /// from: T on a plan whose state has gone (time ran on meanwhile, or the plan is already flying)
 /// plans again from where the ship is and flies that instead, in place of the burns still pending.
-/// A point inside the planet, or none, gives no plan, and T then says there is none.
+/// A point inside the planet, or none, gives no plan, and T then says there is none. What it planned,
+/// flew or refused it says on the scene's message line.
 /// </summary>
 public class ShipToPointController : SceneComponent
 {
@@ -44,7 +45,7 @@ public class ShipToPointController : SceneComponent
     /// <summary>The target relative to the centre, in the orbit plane.</summary>
     public Vector3d targetPoint;
     /// <summary>Where the control says to the player what it planned, flew or refused; optional.</summary>
-    public Label? statusLabel;
+    public MessageLine? messageLine;
 
     public const string PlannedNote = "Courier: transfer planned, T flies it (R: the other way round)";
     public const string FlyingNote = "Courier: flying to the point";
@@ -143,14 +144,14 @@ public class ShipToPointController : SceneComponent
         if (!clicked && targetPoint == default)
         {
             Log.Warning("No target point: click a point first");
-            Note(NoPointNote);
+            Refuse(NoPointNote);
             return false;
         }
         if (targetPoint.Length() <= planetRadius)
         {
             // No arc ends inside the planet, wherever in it the point lies (its centre included).
             Log.Warning("Hit planet. Transfer not allowed");
-            Note(InsidePlanetNote);
+            Refuse(InsidePlanetNote);
             return false;
         }
         var transfer = new TransferShip(state, null, mu, CircleThreshold, true, planetRadius, retrogradeTransfer);
@@ -161,13 +162,13 @@ public class ShipToPointController : SceneComponent
         if (status == TransferShip.Status.HIT_PLANET)
         {
             Log.Warning("Hit planet. Transfer not allowed");
-            Note(HitsPlanetNote);
+            Refuse(HitsPlanetNote);
             return false;
         }
         List<OrxManeuver> maneuvers = transfer.Maneuvers(-1);
         if (status != TransferShip.Status.OK || maneuvers.Count == 0)
         {
-            Note(FailedNote);
+            Refuse(FailedNote);
             return false;
         }
         transferShip = transfer;
@@ -197,7 +198,7 @@ public class ShipToPointController : SceneComponent
         if (transferShip == null || ship == null || ship.Id() < 0 || centerBody == null)
         {
             Log.Warning("No transfer computed");
-            Note(NoPlanNote);
+            Refuse(NoPlanNote);
             return;
         }
         // Planned in orbit, the ship may have come down since.
@@ -207,7 +208,7 @@ public class ShipToPointController : SceneComponent
         if (replan && ship.patched && orx.TimeWorld() < planEnd)
         {
             Log.Warning("Transfer of " + ship.Name + " refused: the burns of its last plan are segments of its path until it arrives");
-            Note(PatchedNote);
+            Refuse(PatchedNote);
             return;
         }
         if (replan && !Plan(orx))
@@ -234,7 +235,9 @@ public class ShipToPointController : SceneComponent
         return orx.RelativeState(ship!.Id(), centerBody!.Id(), ref now, false) && now.r == planState.r && now.v == planState.v;
     }
 
-    private void Note(string text) => statusLabel?.Text = text;
+    private void Note(string text) => messageLine?.Show(text);
+
+    private void Refuse(string text) => messageLine?.ShowRefusal(text);
 
     /// <summary>True, with a warning and no plan kept, when the ship is fixed: it has no orbit to leave.</summary>
     private bool FixedShipRefused(OrxCore orx)

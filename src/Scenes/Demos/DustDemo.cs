@@ -71,16 +71,9 @@ public static class DustDemo
         // Pulled about by the other planet, the moon comes down on its own after a few minutes.
         SpaceSceneParts.Touchdowns(scene, controller, TouchdownsAt, [ballPlanet, ringPlanet], [moon]);
         SpaceSceneParts.CameraRig(scene, CameraTarget, Boom, display, 50f, 400f);
-        TimeRate(scene, controller);
+        // The particles' budget may hold the zoom back: the line says the rate reached.
+        StatusLines.TimeRate(scene, controller, "P");
         return scene;
-    }
-
-    /// <summary>The time zoom in the top left corner, with the rate reached when the particles' budget holds it back.</summary>
-    private static void TimeRate(Scene scene, ZelController controller)
-    {
-        SceneObject o = scene.CreateObject("Time rate");
-        Label label = o.Attach(new Label { FontSize = 18f, Position = new Vector2(24f, 688f), Size = new Vector2(600f, 20f), Colour = new Colour(0.8f, 0.85f, 0.95f) });
-        o.Attach(new TimeRateLabel { controller = controller, label = label });
     }
 
     private static ZelBody Planet(Scene scene, SceneObject parent, string name, Vector3d at, PlanetTexture.Surface surface, Colour tint)

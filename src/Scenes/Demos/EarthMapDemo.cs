@@ -201,7 +201,8 @@ public static class EarthMapDemo
         }
         SceneObject fly = scene.CreateObject("Fly To", panel);
         var button = fly.Attach(new Button { Text = "Fly to selection (F)", Position = new Vector2(Left, Top - Captions.Length * Row - 30f), Size = new Vector2(200f, 30f) });
-        panel.Attach(new FlyToSelection { button = button });
+        // Above the speed buttons and the calendar, which hold the bottom left.
+        panel.Attach(new FlyToSelection { button = button, messageLine = StatusLines.Messages(scene, 136f) });
 
         SceneObject credits = scene.CreateObject("Credits", panel);
         credits.Attach(new Label

@@ -121,7 +121,7 @@ public static class LaunchDemo
         ZelDisplayBody earth = AddEarth(scene, displayObject, pad);
         (ZelDisplayBody rocket, List<SceneObject?> stages, SceneObject booster, SceneObject fairing, SceneObject flame) =
             AddRocket(scene, displayObject, pad, up);
-        LineScaler lineScaler = AddCamera(scene, rocket.Owner, display, up, east);
+        LineScaler lineScaler = AddCamera(scene, rocket.Owner, flame, display, up, east);
         AddLight(scene, up, east);
 
         var vehicle = new AscentRocketMultiStage
@@ -157,10 +157,6 @@ public static class LaunchDemo
         {
             Text = "On the pad at Cape Kennedy, 28.6° N: Space launches", FontSize = 16f, Size = new Vector2(800f, 22f), Colour = new Colour(0.8f, 0.88f, 1f),
         });
-        Label zoomNote = scene.CreateObject("Zoom note").Attach(new Label
-        {
-            Text = "", FontSize = 16f, Size = new Vector2(700f, 22f), Colour = new Colour(1f, 0.8f, 0.45f),
-        });
         var launchScreen = new Zel2RocketLaunchController { ascentRocketMultiStage = vehicle, lable = flightLabel };
         scene.CreateObject("Launch screen").Attach(launchScreen);
         SceneObject buttonObject = scene.CreateObject("Launch button");
@@ -187,14 +183,14 @@ public static class LaunchDemo
             mapDisplay = map,
             mapTrack = mapTrack,
             titles = [(Title(scene, "Ground track"), mapCamera), (Title(scene, "Altitude against downrange, km"), plotCamera)],
-            topLeft = [flightLabel, figures, zoomNote],
+            topLeft = [flightLabel, figures],
             figures = figures,
-            zoomNote = zoomNote,
-            controller = controller,
+            messageLine = StatusLines.Messages(scene),
             markers = [plotMarker.Get<ZelDisplayBody>()!, mapMarker],
             lineScaler = lineScaler,
             scaledLines = [vehicle.lmDisplayOrbit.lineR!],
         });
+        StatusLines.TimeRate(scene, controller, limitNote: " while the guidance flies");
         return scene;
     }
 
@@ -295,17 +291,19 @@ public static class LaunchDemo
 
     /// <summary>
     /// A sphere-camera rig that follows the rocket, level with its local vertical: the camera off to the
-    /// south looking at the rocket, the flight going right; the arrows and the mouse turn it, the comma,
-    /// the period and the wheel zoom. Its I, J, K and L stay off: K and L are the engine's.
+    /// south looking at the rocket, the flight going right; the arrows and the mouse turn it. The comma,
+    /// the period and the wheel zoom onto what still flies, down to where it fills half the view, so
+    /// the sphere camera's own zoom is off. Its I, J, K and L stay off: K and L are the engine's.
     /// </summary>
-    private static LineScaler AddCamera(Scene scene, SceneObject rocket, ZelDisplay display, Vector3 up, Vector3 east)
+    private static LineScaler AddCamera(Scene scene, SceneObject rocket, SceneObject flame, ZelDisplay display, Vector3 up, Vector3 east)
     {
         SceneObject rig = scene.CreateObject("Camera rig");
         rig.Position = rocket.Position;
         rig.Rotation = Rotations.LookAlong(east, up);
         rig.Attach(new LocalVerticalFollow { target = rocket });
         rig.Attach(new LineScaler { zoomSlope = 1f });
-        rig.Attach(new OrxSphereCamera { zelDisplay = display, ijklKeys = false, maxZoomSize = 60f });
+        rig.Attach(new OrxSphereCamera { zelDisplay = display, ijklKeys = false, zoomStep = 0f, mouseWheelZoom = 0f });
+        rig.Attach(new VehicleFraming { vehicle = rocket, leaveOut = flame, farthest = 60f });
         SceneObject cameraObject = scene.CreateObject("Main Camera", rig);
         var boom = new Vector3(2.2f, 0.45f, 0.5f);
         cameraObject.LocalPosition = boom;

@@ -62,9 +62,11 @@ public static class ManeuverPlannerDemo
             zelController = controller,
             maneuverTemplate = MarkerTemplate(),
         });
-        Panel(scene, planner);
+        Panel(scene, planner, StatusLines.Messages(scene));
         // A plan can bring the ship down on the planet.
         SpaceSceneParts.Touchdowns(scene, controller, TouchdownsAt, [planet], [ship]);
+        // Planning holds time still: the line says so while it does.
+        StatusLines.TimeRate(scene, controller);
         // The rig turns about a point left of the planet, so the orbits stay clear of the panel.
         SpaceSceneParts.CameraRig(scene, new Vector3(-5f, 0f, 0f), new Vector3(-1f, 30f, -25f), display, 50f, 400f);
         return scene;
@@ -87,10 +89,10 @@ public static class ManeuverPlannerDemo
     }
 
     /// <summary>The panel's controls in a column on the left, wired by the canvas when it starts.</summary>
-    private static void Panel(Scene scene, ManeuverController planner)
+    private static void Panel(Scene scene, ManeuverController planner, MessageLine messages)
     {
         SceneObject panel = scene.CreateObject("Maneuver panel");
-        var backdrop = Add<Image>(scene, panel, "Backdrop", new Vector2(PanelX - 8f, RowY(13) - 4f), new Vector2(SliderWidth + FieldWidth + 32f, TopRow - RowY(13) + 50f));
+        var backdrop = Add<Image>(scene, panel, "Backdrop", new Vector2(PanelX - 8f, RowY(11) - 4f), new Vector2(SliderWidth + FieldWidth + 32f, TopRow - RowY(11) + 50f));
         backdrop.Colour = new Colour(0.04f, 0.05f, 0.08f, 0.78f);
         Text(scene, panel, "Maneuver planner", 0, 20f, new Colour(0.95f, 0.85f, 0.6f));
         var add = Add<Button>(scene, panel, "Add", new Vector2(PanelX, RowY(1)), ControlSize);
@@ -106,8 +108,6 @@ public static class ManeuverPlannerDemo
         (Slider radial, TextField radialField) = SliderRow(scene, panel, "Radial burn", 6);
         (Slider along, TextField alongField) = SliderRow(scene, panel, "Along-track burn", 8);
         (Slider normal, TextField normalField) = SliderRow(scene, panel, "Normal burn", 10);
-        Label status = Text(scene, panel, "Add a burn to plan", 12, 14f, new Colour(1f, 0.9f, 0.55f));
-        status.Owner.Name = "Status";
 
         panel.Attach(new ManeuverControllerCanvas
         {
@@ -125,7 +125,7 @@ public static class ManeuverPlannerDemo
             maneuverPointDropdown = choice,
             executeButton = execute,
             maneuverController = planner,
-            statusLabel = status,
+            messageLine = messages,
         });
     }
 

@@ -39,10 +39,6 @@ public static class MissionsDemo
     private static readonly Vector3 RecordingAt = new(70f, 0f, 0f);
     private const float RecordingScale = 0.14f;
 
-    /// <summary>Where the orbiter and the courier say what they did or refused (lower-left corners on the screen).</summary>
-    public static readonly Vector2 OrbiterNoteAt = new(420f, 124f);
-    public static readonly Vector2 CourierNoteAt = new(420f, 100f);
-
     /// <summary>Where the time slider lies on the screen (lower-left corner and size).</summary>
     public static readonly Vector2 SliderAt = new(40f, 60f);
     public static readonly Vector2 SliderSize = new(320f, 26f);
@@ -61,10 +57,13 @@ public static class MissionsDemo
         return scene;
     }
 
-    /// <summary>The orbiter and the courier about a planet at the origin.</summary>
+    /// <summary>The orbiter and the courier about a planet at the origin; they say what they did or refused on the message line, and pause the scene's time.</summary>
     private static void Missions(Scene scene, Camera camera)
     {
         (ZelController controller, SceneObject displayObject) = MissionSceneParts.Controller(scene, "Missions", 6);
+        MessageLine messages = StatusLines.Messages(scene);
+        // G and T end the pauses that P and a click start: no one key does.
+        StatusLines.TimeRate(scene, controller);
         ZelBody planet = SpaceSceneParts.PaintedBody(scene, displayObject, "Planet", MissionSceneParts.Planet(3),
             PlanetTexture.Surface.Desert, new Colour(0.9f, 0.5f, 0.3f));
 
@@ -77,7 +76,7 @@ public static class MissionsDemo
         {
             zelController = controller,
             orbitPreview = orbiterPreview,
-            statusLabel = Note(scene, "Orbiter note", OrbiterNoteAt, orbiterColour),
+            messageLine = messages,
         });
         Text(scene, new Vector3(0f, 0f, 52f), "Orbiter: P preview a burn · A D turn · W S size · G go", new Colour(0.6f, 1f, 0.7f));
 
@@ -100,7 +99,7 @@ public static class MissionsDemo
             pointMarker = target,
             transferOrbitPreview = transferOrbit,
             transferOrbitPreviewSegment = transferArc,
-            statusLabel = Note(scene, "Courier note", CourierNoteAt, courierColour),
+            messageLine = messages,
         });
         Text(scene, new Vector3(0f, 0f, 47.5f), "Courier: click a point · T fly · R retrograde", new Colour(0.6f, 0.85f, 1f));
         // A burn or a transfer can bring either ship down on the planet.
@@ -173,10 +172,6 @@ public static class MissionsDemo
         preview.bodyInitData.initData = BodyInitData.InitDataType.RV_RELATIVE;
         return o.Attach(preview);
     }
-
-    /// <summary>A line on the screen for one sample's notes, empty until it has something to say.</summary>
-    private static Label Note(Scene scene, string name, Vector2 at, Colour colour) =>
-        scene.CreateObject(name).Attach(new Label { Position = at, Size = new Vector2(640f, 20f), FontSize = 16f, Colour = colour });
 
     private static void Text(Scene scene, Vector3 at, string text, Colour colour)
     {

@@ -76,6 +76,8 @@ public static class OrbitsDemo
         OrxSphereCamera rig = SpaceSceneParts.CameraRig(scene, CameraTarget, CameraPosition - CameraTarget, planets, 50f, FarClip);
         rig.nearestBoomLength = NearestBoomInRadii * (float)CentralRadius;
         rig.maxZoomSize = FarthestZoom;
+        // The keys zoom and pause both systems at once: the planets' line speaks for both.
+        StatusLines.TimeRate(scene, planets.zelController!, "P");
         return scene;
     }
 

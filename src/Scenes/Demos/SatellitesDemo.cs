@@ -64,6 +64,7 @@ public static class SatellitesDemo
         OrxSphereCamera rig = SpaceSceneParts.CameraRig(scene, Vector3.Zero, Boom, display, 50f, FarClip);
         rig.nearestBoomLength = NearestBoomInRadii * (float)VyrUnits.earthRadiusKm * Scale;
         rig.maxZoomSize = FarthestZoom;
+        StatusLines.TimeRate(scene, display.zelController!, "P");
         return scene;
     }
 

@@ -63,7 +63,14 @@ public static class SolarBuildDemo
             satellites = [.. Moons],
             smallBodies = [.. SmallBodies],
         });
-        builder.Owner.Attach(new SolarBuildStart { builder = builder, dateText = date, light = light });
+        builder.Owner.Attach(new SolarBuildStart
+        {
+            builder = builder,
+            dateText = date,
+            light = light,
+            timeRate = StatusLines.TimeRate(scene, null, "P"),
+            messageLine = StatusLines.Messages(scene),
+        });
         // Made after the builder, so that its line scaler, starting after the build has begun, finds the orbit lines.
         CameraRig(scene);
         return scene;

@@ -9,6 +9,8 @@ namespace Scenes.Demos;
 /// <summary>
 /// Starts the SolarBuild scene's build when the scene starts, and sets up the systems it makes while
 /// they wait for their replies: each system's pace, units and scene scale, the date text, the light.
+/// Then, every frame, it keeps the time-rate line on the system shown, and says on the message line
+/// which system a function key showed, or why it showed none.
 /// </summary>
 public sealed class SolarBuildStart : SceneComponent
 {
@@ -36,6 +38,13 @@ public sealed class SolarBuildStart : SceneComponent
     public SolarSystemBuilder? builder;
     public Label? dateText;
     public SolarSystemLight? light;
+    public TimeRateLabel? timeRate;
+    public MessageLine? messageLine;
+
+    public const string NoSystemMessage = "No system of its own for that key: F3 Earth, F4 Mars, F5 Jupiter, F10 the Sun's";
+    public const string NotYetMessage = "That system is still being built";
+
+    private readonly char[] said = new char[64];
 
     protected override void OnStart()
     {
@@ -58,6 +67,33 @@ public sealed class SolarBuildStart : SceneComponent
             for (int p = 0; p < SolarSystemBuilder.NUM_PLANETS; p++)
                 light.planets[p] = builder.planets[p] ? Scene.FindObject(builder.planetNames[p], includeInactive: true)?.Get<ZelBody>() : null;
         }
+    }
+
+    /// <summary>The time-rate line reads the system shown, whose keys zoom and pause time.</summary>
+    protected override void OnUpdate()
+    {
+        SolarMetaController? meta = builder?.solarMeta;
+        if (meta != null && timeRate != null && (uint)meta.primary < SolarMetaController.Codes)
+            timeRate.controller = meta.controllers[meta.primary];
+    }
+
+    /// <summary>After the systems' keys have acted: what a function key showed, or why nothing.</summary>
+    protected override void OnLateUpdate()
+    {
+        SolarMetaController? meta = builder?.solarMeta;
+        int code = SolarMetaController.FunctionKeyCode(Input);
+        if (meta == null || messageLine == null || code < 0)
+            return;
+        if (meta.primary == code)
+        {
+            SpanText text = new SpanText(said).Add("Showing ");
+            text = code == 0 ? text.Add("the Sun's system") : text.Add(builder!.planetNames[code - 1]).Add("'s system");
+            messageLine.Show(text.Written);
+        }
+        else if ((uint)code >= SolarMetaController.Codes || meta.controllers[code] == null)
+            messageLine.ShowRefusal(NoSystemMessage);
+        else
+            messageLine.ShowRefusal(NotYetMessage);
     }
 
     private static void Set(ZelController c, SystemLook look)

@@ -164,11 +164,12 @@ internal static class SpaceSceneParts
     /// A text that follows <paramref name="target"/> at <paramref name="offset"/> without turning with
     /// it, hidden while one of the planet models <paramref name="hiddenBehind"/> stands between it and the camera.
     /// </summary>
-    public static void Label(Scene scene, SceneObject target, string text, Vector3 offset, float size, Colour colour, List<SceneObject>? hiddenBehind = null)
+    public static WorldText Label(Scene scene, SceneObject target, string text, Vector3 offset, float size, Colour colour, List<SceneObject>? hiddenBehind = null)
     {
         SceneObject label = scene.CreateObject(target.Name + " label");
-        label.Attach(new WorldText { Text = text, FontSize = size, Colour = colour });
+        WorldText shown = label.Attach(new WorldText { Text = text, FontSize = size, Colour = colour });
         label.Attach(new NameTag { target = target, offset = offset, hiddenBehind = hiddenBehind ?? [] });
+        return shown;
     }
 
     /// <summary>The model a painted body is drawn with.</summary>

@@ -3,6 +3,7 @@ using Platform.Input;
 using Platform.Numerics;
 using Platform.Rendering;
 using Platform.Scenes;
+using Platform.UI;
 using Runtime.Core.Transfers;
 using Runtime.InScene;
 using Runtime.InScene.Display;
@@ -69,7 +70,8 @@ public static class TransferDemo
         ZelBody ship = Craft(scene, planet, "Ship", 8, 0.35, 0, 0, 0, shipColour, trajectory: true);
         ZelBody probe = Craft(scene, planet, "Probe", 5.5, 0, 0, 0, 120, probeColour, trajectory: true);
 
-        ship.Owner.Attach(new ZelTransferShip
+        MessageLine messages = StatusLines.Messages(scene);
+        ZelTransferShip shipTransfer = ship.Owner.Attach(new ZelTransferShip
         {
             centerBody = planet,
             targetMode = TransferShip.TargetMode.TARGET_RDVS,
@@ -79,6 +81,7 @@ public static class TransferDemo
             timeFactor = 1.6,
             checkHit = true,
             keysEnabled = true,
+            messageLine = messages,
         });
         probe.Owner.Attach(new ZelTransferShip
         {
@@ -90,12 +93,21 @@ public static class TransferDemo
         });
         PointMarker(scene, displayObject, display, probeColour);
 
-        SpaceSceneParts.Label(scene, ship.Owner, "Ship: T flies a rendezvous with the station", new Vector3(0f, 1f, 0f), LabelSize, shipColour);
+        WorldText shipLabel = SpaceSceneParts.Label(scene, ship.Owner, RendezvousStatus.InviteText, new Vector3(0f, 1f, 0f), LabelSize, shipColour);
+        ship.Owner.Attach(new RendezvousStatus
+        {
+            controller = controller,
+            transfer = shipTransfer,
+            station = station,
+            label = shipLabel,
+            messageLine = messages,
+        });
         SpaceSceneParts.Label(scene, station.Owner, "Station", new Vector3(0f, -1.2f, 0f), LabelSize, stationColour);
         SpaceSceneParts.Label(scene, probe.Owner, "Probe: Lambert transfer to the marked point", new Vector3(0f, 1f, 0f), LabelSize, probeColour);
         // The probe's transfer orbit dips into the planet after the point.
         SpaceSceneParts.Touchdowns(scene, controller, TouchdownsAt, [planet], [ship, station, probe]);
         SpaceSceneParts.CameraRig(scene, Vector3.Zero, Boom, display, 50f, 500f);
+        StatusLines.TimeRate(scene, controller, "P");
         return scene;
     }
 

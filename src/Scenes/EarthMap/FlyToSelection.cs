@@ -4,10 +4,13 @@ using Platform.UI;
 
 namespace Scenes.EarthMap;
 
-/// <summary>Flies the space camera to the unit point of the selected country, on the key F or a button.</summary>
+/// <summary>Flies the space camera to the unit point of the selected country, on the key F or a button; with no country selected it says so on the message line.</summary>
 public sealed class FlyToSelection : SceneComponent
 {
+    public const string NothingSelectedMessage = "No country selected: click one, then F flies to it";
+
     public Button? button;
+    public MessageLine? messageLine;
 
     private Action? onClick;
 
@@ -36,5 +39,7 @@ public sealed class FlyToSelection : SceneComponent
         CameraControllerInSpace? camera = CameraControllerInSpace.instance;
         if (map?.CurrentSelectedCountry != null && SceneObject.Exists(map.UnitPoint) && camera != null)
             camera.FlyToUnit = map.UnitPoint;
+        else
+            messageLine?.ShowRefusal(NothingSelectedMessage);
     }
 }

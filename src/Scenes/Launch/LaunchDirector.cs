@@ -14,9 +14,10 @@ namespace Scenes.Launch;
 /// The Launch scene's stage hand: shows the engine's flame while it burns (at the root, the bottom of
 /// the stack that is left), hides the launch button once launched, keeps the launch plot's camera over
 /// the rocket's downrange, puts the insets' titles above them, writes the flight's figures into a
-/// label (or the failure, once the rocket is down), says when the time zoom is held back while the
-/// guidance flies, keeps the camera's zoom to the view's lines, and once every part has separated asks
-/// the map and the plot for the orbit's predicted tracks.
+/// label (or the failure, once the rocket is down), keeps the camera's zoom to the view's lines, puts
+/// on the message line what the flight did (each part that went, the orbit reached, the failure) and
+/// what it refused (the pilot below 70 km, T off the pad, Space with nothing left), and once every
+/// part has separated asks the map and the plot for the orbit's predicted tracks.
 /// </summary>
 public sealed class LaunchDirector : SceneComponent
 {
@@ -38,10 +39,8 @@ public sealed class LaunchDirector : SceneComponent
     /// <summary>A title and the inset camera it sits above.</summary>
     public List<(Label Title, Camera Inset)> titles = [];
     public Label? figures;
-    /// <summary>The line that says the time zoom asked for is held back; empty while it is not.</summary>
-    public Label? zoomNote;
-    /// <summary>The controller whose time zoom the note reads.</summary>
-    public ZelController? controller;
+    /// <summary>Where the flight's events and refusals are said.</summary>
+    public MessageLine? messageLine;
     /// <summary>The camera's line scaler and the lines it is to keep readable: the view's own, not the insets'.</summary>
     public LineScaler? lineScaler;
     public Polyline[] scaledLines = [];
@@ -51,11 +50,22 @@ public sealed class LaunchDirector : SceneComponent
     /// <summary>The figures' colour once the launch has failed.</summary>
     public static readonly Colour FailureColour = new(1f, 0.45f, 0.35f);
 
+    /// <summary>What the message line says as each part goes, by separation code (none for the pitch-over).</summary>
+    public static readonly string?[] SeparationMessages =
+        ["Side booster separated", "First stage separated", "Second stage separated", "Last stage burnt out short of orbit", null, "Fairing separated"];
+
+    public const string PilotRefused = "Pitch refused: the pilot takes over from 70 km up";
+    public const string PilotGranted = "The pilot flies: W and S pitch, A and D yaw";
+    public const string PadOnly = "T moves the rocket only while it stands on the pad";
+    public const string NothingToSeparate = "Nothing left to separate: the payload flies alone";
+    public const string FailedMessage = "Launch failed: the rocket came down";
+
     private readonly char[] text = new char[200];
-    private readonly char[] note = new char[120];
     private Action<int>? onFailure;
+    private Action<int>? onSeparation;
+    private Action<bool>? onPilot;
+    private Action? onOrbit;
     private bool failed;
-    private bool noteShown;
     private bool tracksAsked;
 
     /// <summary>
@@ -83,14 +93,76 @@ public sealed class LaunchDirector : SceneComponent
             lineScaler.lineRenderers = scaledLines;
         if (vehicle == null)
             return;
-        onFailure = _ => failed = true;
+        onFailure = _ => Failed();
+        onSeparation = Separated;
+        onPilot = granted => Say(granted ? PilotGranted : PilotRefused, !granted);
+        onOrbit = InOrbit;
         vehicle.launchFailureEvent.AddListener(onFailure);
+        vehicle.separateEvent.AddListener(onSeparation);
+        vehicle.changeModeToManual.AddListener(onPilot);
+        vehicle.orbitInjectionEvent.AddListener(onOrbit);
     }
 
     protected override void OnDestroy()
     {
-        if (vehicle != null && onFailure != null)
+        if (vehicle == null)
+            return;
+        if (onFailure != null)
             vehicle.launchFailureEvent.RemoveListener(onFailure);
+        if (onSeparation != null)
+            vehicle.separateEvent.RemoveListener(onSeparation);
+        if (onPilot != null)
+            vehicle.changeModeToManual.RemoveListener(onPilot);
+        if (onOrbit != null)
+            vehicle.orbitInjectionEvent.RemoveListener(onOrbit);
+    }
+
+    private void Failed()
+    {
+        failed = true;
+        Say(FailedMessage, refusal: true);
+    }
+
+    /// <summary>The part that went; the last one, once the orbit is reached, leaves the payload in it, which is said instead.</summary>
+    private void Separated(int code)
+    {
+        if (code == AscentRocketMultiStage.CodeLastStage && vehicle!.IsOrbitInjection)
+            InOrbit();
+        else if ((uint)code < (uint)SeparationMessages.Length && SeparationMessages[code] is string said)
+            Say(said, refusal: false);
+    }
+
+    /// <summary>The orbit reached, with its periapsis and apoapsis altitudes.</summary>
+    private void InOrbit()
+    {
+        AscentRocketMultiStage v = vehicle!;
+        Say(new SpanText(text)
+            .Add("In orbit: periapsis ").Add(v.periapsis - AscentRocketMultiStage.EarthRadiusKm, "F0")
+            .Add(" km, apoapsis ").Add(v.apoapsis - AscentRocketMultiStage.EarthRadiusKm, "F0").Add(" km")
+            .Written, refusal: false);
+    }
+
+    private void Say(ReadOnlySpan<char> message, bool refusal)
+    {
+        if (refusal)
+            messageLine?.ShowRefusal(message);
+        else
+            messageLine?.Show(message);
+    }
+
+    /// <summary>
+    /// The keys the vehicle takes without a word when they can do nothing: T once the rocket has left
+    /// the pad, Space once everything has gone.
+    /// </summary>
+    private void KeysRefused()
+    {
+        AscentRocketMultiStage v = vehicle!;
+        if (!v.IsLaunched || v.IsDown)
+            return;
+        if (Input.IsKeyDown(Platform.Input.Key.T))
+            Say(PadOnly, refusal: true);
+        else if (Input.IsKeyDown(Platform.Input.Key.Space) && v.IsAllSeparated)
+            Say(NothingToSeparate, refusal: true);
     }
 
     protected override void OnLateUpdate()
@@ -114,7 +186,7 @@ public sealed class LaunchDirector : SceneComponent
             if (failed)
                 figures.Colour = FailureColour;
         }
-        ZoomNote();
+        KeysRefused();
         if (!tracksAsked && vehicle.IsAllSeparated)
         {
             tracksAsked = true;
@@ -158,27 +230,6 @@ public sealed class LaunchDirector : SceneComponent
         .Add("Launch failed: the rocket came down at ").Add(vehicle!.ImpactSpeed, "F3")
         .Add(" km/s and stands on the ground")
         .Written;
-
-    /// <summary>While the guidance holds the time zoom below the one asked for, a line says so.</summary>
-    private void ZoomNote()
-    {
-        if (zoomNote == null || controller == null)
-            return;
-        float asked = controller.TimeZoomAsked(), running = controller.TimeZoomAndFactor().factor;
-        bool held = running < asked;
-        if (held)
-        {
-            zoomNote.SetText(new SpanText(note)
-                .Add("Time zoom ×").Add(asked, "0.##").Add(" held at ×").Add(running, "0.##")
-                .Add(" while the guidance flies")
-                .Written);
-        }
-        else if (noteShown)
-        {
-            zoomNote.SetText("");
-        }
-        noteShown = held;
-    }
 
     /// <summary>The rocket's body displays on the map and the plot, with their predicted tracks: the core makes its look-ahead copy for them.</summary>
     private void AskForTracks()

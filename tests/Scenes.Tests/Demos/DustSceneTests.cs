@@ -208,7 +208,8 @@ public class DustSceneTests
         {
             ZelController controller = Controller(scene);
             Label label = scene.FindObject("Time rate")!.Get<Label>()!;
-            Assert.Equal("Time ×1", label.Text);
+            // At the normal pace the line says nothing.
+            Assert.Equal("", label.Text);
             player.Input.PressKey(Key.Colon);
             player.RunFrame(Frame);
             player.Input.ReleaseKey(Key.Colon);

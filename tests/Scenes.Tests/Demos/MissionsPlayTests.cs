@@ -47,7 +47,10 @@ public class MissionsPlayTests
 
         public ShipToPointController Courier => Scene.FindFirst<ShipToPointController>()!;
 
-        public string Note(string who) => Scene.FindObject(who + " note")!.Get<Label>()!.Text;
+        public MessageLine Messages => Scene.FindFirst<MessageLine>()!;
+
+        /// <summary>What the message line says now.</summary>
+        public string Message => Messages.Text.ToString();
 
         public void Key(Key key)
         {
@@ -115,7 +118,7 @@ public class MissionsPlayTests
         play.Key(Key.T);
         OneSecond(play, frame);
         OneSecond(play, frame);
-        Assert.Equal(ShipInOrbitController.FollowNote, play.Note("Orbiter"));
+        Assert.Equal(ShipInOrbitController.FollowNote, play.Message);
         OrxBodyState before = play.State("Orbiter");
         play.Key(Key.G);
         OrxBodyState after = play.State("Orbiter");
@@ -129,7 +132,7 @@ public class MissionsPlayTests
         double rp = orbit.a * (1 - orbit.e), ra = orbit.a * (1 + orbit.e);
         Assert.Equal(14, rp, 1e-3);
         Assert.Equal(14 * 1.05 * 1.05 / (2 - 1.05 * 1.05), ra, 2e-3);
-        Assert.Equal(ShipInOrbitController.BurnedNote, play.Note("Orbiter"));
+        Assert.Equal(ShipInOrbitController.BurnedNote, play.Message);
         Assert.Empty(play.Log.Errors);
     }
 
@@ -148,7 +151,7 @@ public class MissionsPlayTests
         play.Key(Key.G);
         OneSecond(play, frame);
         play.Key(Key.T);
-        Assert.Equal(ShipToPointController.ReplannedNote, play.Note("Courier"));
+        Assert.Equal(ShipToPointController.ReplannedNote, play.Message);
         double miss = play.CourierMiss();
         // Flown on the plan made at the click, it missed by 19.7.
         Assert.True(miss < 0.002, "missed by " + miss.ToString(CultureInfo.InvariantCulture));
@@ -164,10 +167,10 @@ public class MissionsPlayTests
         using var play = new Play();
         play.Click(TargetAt);
         play.Key(Key.T);
-        Assert.Equal(ShipToPointController.FlyingNote, play.Note("Courier"));
+        Assert.Equal(ShipToPointController.FlyingNote, play.Message);
         OneSecond(play, frame);
         play.Key(Key.T);
-        Assert.Equal(ShipToPointController.ReplannedNote, play.Note("Courier"));
+        Assert.Equal(ShipToPointController.ReplannedNote, play.Message);
         // The first plan's arrival, still pending, gives way to the new plan's.
         Assert.Contains("Transfer of Courier: the new plan replaces 1 pending burn", play.Log.Infos);
         double miss = play.CourierMiss();
@@ -202,13 +205,44 @@ public class MissionsPlayTests
                 break;
         }
         Assert.Contains(warning, play.Log.Warnings);
-        Assert.Equal(note, play.Note("Courier"));
+        Assert.Equal(note, play.Message);
+        Assert.True(play.Messages.IsRefusal);
         Assert.Null(play.Courier.transferShip);
         play.Key(Key.T);
         Assert.Contains("No transfer computed", play.Log.Warnings);
-        Assert.Equal(ShipToPointController.NoPlanNote, play.Note("Courier"));
+        Assert.Equal(ShipToPointController.NoPlanNote, play.Message);
+        Assert.True(play.Messages.IsRefusal);
         Assert.DoesNotContain(play.Log.Infos, l => l.StartsWith("Xfer add: ", StringComparison.Ordinal));
         Assert.DoesNotContain(play.Log.Warnings, l => l.Contains("needs a target point", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// The orbiter's keys that act on a previewed burn, pressed with none previewed: each is refused
+    /// on the message line (where before they changed nothing and said nothing), and the orbiter
+    /// flies on as it was. Pressed twice, the line says the same.
+    /// </summary>
+    [Theory]
+    [InlineData(Key.G)]
+    [InlineData(Key.A)]
+    [InlineData(Key.D)]
+    [InlineData(Key.W)]
+    [InlineData(Key.S)]
+    public void AnOrbiterKeyWithNoBurnPreviewedIsRefusedOnScreen(Key key)
+    {
+        using var play = new Play();
+        Orbital.COE before = play.Core.COE(play.Body("Orbiter").Id(), play.Body("Planet").Id(), true);
+        for (int press = 0; press < 2; press++)
+        {
+            play.Key(key);
+            Assert.Equal(ShipInOrbitController.NoPreviewNote, play.Message);
+            Assert.True(play.Messages.IsRefusal);
+        }
+        Orbital.COE after = play.Core.COE(play.Body("Orbiter").Id(), play.Body("Planet").Id(), true);
+        // The integrator's own drift over a few frames is some 1e-7 in e; the smallest burn, 5 %
+        // prograde, would have made e 0.1 and a 11 % larger.
+        Assert.Equal(before.a, after.a, 1e-6 * before.a);
+        Assert.Equal(before.e, after.e, 1e-5);
+        Assert.False(play.Scene.FindObject("MissionsController")!.Get<ZelController>()!.paused);
     }
 
     [Fact]

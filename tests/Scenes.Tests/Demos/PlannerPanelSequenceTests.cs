@@ -26,7 +26,10 @@ public class PlannerPanelSequenceTests
 
         public Button Execute { get; } = scene.FindObject("Execute", includeInactive: true)!.Get<Button>()!;
 
-        public Label Status { get; } = scene.FindObject("Status")!.Get<Label>()!;
+        public MessageLine Messages { get; } = scene.FindFirst<MessageLine>()!;
+
+        /// <summary>What the message line says now.</summary>
+        public string Message => Messages.Text.ToString();
 
         public void Press(Vector2 at) => player.Click(at, Frame);
 
@@ -50,6 +53,12 @@ public class PlannerPanelSequenceTests
                     Slider position = scene.FindObject("Position (% of period) slider")!.Get<Slider>()!;
                     (Vector2 at, Vector2 size) = position.ScreenRect();
                     Press(at + new Vector2(0.3f * size.X, 0.5f * size.Y));
+                    break;
+                case "Burn":
+                    // The along-track burn slider, six tenths along.
+                    Slider along = scene.FindObject("Along-track burn slider")!.Get<Slider>()!;
+                    (Vector2 from, Vector2 extent) = along.ScreenRect();
+                    Press(from + new Vector2(0.6f * extent.X, 0.5f * extent.Y));
                     break;
                 case "ChooseFirst":
                     DropDown choice = scene.FindObject("Burn choice", includeInactive: true)!.Get<DropDown>()!;
@@ -122,19 +131,44 @@ public class PlannerPanelSequenceTests
         var panel = new Panel(scene, player);
         panel.Do("Add");
         Assert.True(panel.Controller.paused);
-        Assert.Equal(ManeuverControllerCanvas.PlanningNote, panel.Status.Text);
+        Assert.Equal(ManeuverControllerCanvas.PlanningNote, panel.Message);
         double before = panel.Controller.WorldTime();
         panel.Do("Delete");
         Assert.False(panel.Controller.paused);
         Assert.False(panel.Execute.Owner.ActiveSelf);
-        Assert.Equal(ManeuverControllerCanvas.NothingLeftNote, panel.Status.Text);
+        Assert.Equal(ManeuverControllerCanvas.NothingLeftNote, panel.Message);
         player.RunFrames(10, Frame);
         Assert.True(panel.Controller.WorldTime() > before);
 
         panel.Do("Add");
         panel.Do("Execute");
         panel.Do("Add");
-        Assert.Equal(ManeuverControllerCanvas.InFlightNote, panel.Status.Text);
+        Assert.Equal(ManeuverControllerCanvas.InFlightNote, panel.Message);
         Assert.Equal(1, panel.Planner.MarkerCount());
+    }
+
+    /// <summary>
+    /// A control that edits a burn, worked before any burn is planned: refused on the message line
+    /// (where the position slider and Delete said so only in the log, and a burn slider not even
+    /// there), and time runs on. Done twice, the same.
+    /// </summary>
+    [Theory]
+    [InlineData("Delete")]
+    [InlineData("Move")]
+    [InlineData("Burn")]
+    public void EditingWithNoBurnIsRefusedOnScreen(string action)
+    {
+        Scene scene = ManeuverPlannerDemo.Build();
+        using var player = new Player();
+        player.LoadScene(scene);
+        player.RunFrames(10, Frame);
+        var panel = new Panel(scene, player);
+        for (int press = 0; press < 2; press++)
+        {
+            panel.Do(action);
+            Assert.Equal(ManeuverControllerCanvas.NothingToEditNote, panel.Message);
+            Assert.True(panel.Messages.IsRefusal);
+            Assert.False(panel.Controller.paused);
+        }
     }
 }

@@ -3,6 +3,7 @@ using Platform.Input;
 using Platform.Numerics;
 using Platform.Rendering;
 using Platform.Scenes;
+using Platform.UI;
 using Runtime.Core;
 using Runtime.InScene;
 using Scenes.Demos;
@@ -157,6 +158,68 @@ public class TransferSceneTests
     [InlineData(9, 0.25)]
     public void AnyZoomAndFrameTimeFlyTheSecondPlanAsZoomOneDoes(int zoomIndex, double frame) =>
         Assert.Equal(TwoPlansAtZoomOne.Value, TwoPlansFlown(zoomIndex, frame));
+
+    private static string ShipLabel(Scene scene) => scene.FindObject("Ship label")!.Get<WorldText>()!.Text;
+
+    private static MessageLine Messages(Scene scene) => scene.FindFirst<MessageLine>()!;
+
+    /// <summary>
+    /// The ship's label follows the rendezvous: it invites T, says the ship is on its way, and once
+    /// the ship keeps station says so, as the message line does once. T pressed then (twice) is
+    /// refused on the message line and flies nothing: before, the label still invited T and T flew
+    /// a hop that left the ship 0.12 from the station, where the rendezvous had left it 0.008 off.
+    /// </summary>
+    [Fact]
+    public void AfterTheRendezvousTheLabelSaysSoAndTIsRefused()
+    {
+        using var cap = Log.Capture();
+        (Scene scene, Player player, OrxCore core) = Opened();
+        using Player _ = player;
+        ZelBody ship = Body(scene, "Ship");
+        ZelTransferShip transfer = ship.Owner.Get<ZelTransferShip>()!;
+        Assert.Equal(RendezvousStatus.InviteText, ShipLabel(scene));
+        PressT(player);
+        Assert.Equal("Ship: flying to meet Station", Messages(scene).Text.ToString());
+        Assert.Equal(RendezvousStatus.FlyingText, ShipLabel(scene));
+        double arrival = core.TimeWorld() + transfer.Maneuvers()[^1].t_relative;
+        while (core.TimeWorld() < arrival + 0.2)
+            player.RunFrame(Frame);
+        Assert.Equal(RendezvousStatus.WithText, ShipLabel(scene));
+        Assert.Equal(RendezvousStatus.ArrivedMessage, Messages(scene).Text.ToString());
+
+        int planned = cap.Infos.Count(l => l.StartsWith("Xfer add: ", StringComparison.Ordinal));
+        for (int press = 0; press < 2; press++)
+        {
+            PressT(player);
+            Assert.Equal(RendezvousStatus.AlreadyThereMessage, Messages(scene).Text.ToString());
+            Assert.True(Messages(scene).IsRefusal);
+            Assert.Equal(0, Queued(core, ship));
+        }
+        Assert.Equal(planned, cap.Infos.Count(l => l.StartsWith("Xfer add: ", StringComparison.Ordinal)));
+        player.RunFrames(600, Frame);
+        Assert.Equal(RendezvousStatus.WithText, ShipLabel(scene));
+        Assert.Empty(cap.Errors);
+    }
+
+    /// <summary>
+    /// A transfer the planner refuses is refused on the screen too, not only in the log: at the
+    /// least-energy time the arc from the ship's periapsis dives through the planet.
+    /// </summary>
+    [Fact]
+    public void ATransferThroughThePlanetIsRefusedOnScreen()
+    {
+        using var cap = Log.Capture();
+        (Scene scene, Player player, OrxCore core) = Opened();
+        using Player _ = player;
+        ZelBody ship = Body(scene, "Ship");
+        ship.Owner.Get<ZelTransferShip>()!.timeFactor = 1;
+        PressT(player);
+        Assert.Contains("Hit planet. Transfer not allowed", cap.Warnings);
+        Assert.Equal("Ship: that transfer would pass through Planet; no burn made", Messages(scene).Text.ToString());
+        Assert.True(Messages(scene).IsRefusal);
+        Assert.Equal(0, Queued(core, ship));
+        Assert.Equal(RendezvousStatus.InviteText, ShipLabel(scene));
+    }
 
     [Fact]
     public void TheProbeFliesThroughTheMarkedPointOnItsOwn()

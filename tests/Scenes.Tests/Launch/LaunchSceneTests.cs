@@ -227,8 +227,8 @@ public class LaunchSceneTests
         Assert.True(Vector3.Distance(part.Position, root.Position) < 1e-5f, part.Name + " is drawn " + Vector3.Distance(part.Position, root.Position) / LaunchDemo.Scale + " km from the rocket's place");
 
     /// <summary>
-    /// A zoom past what the guidance follows is held at ×10 while it flies, and the screen says so;
-    /// once everything has separated in orbit the zoom asked for runs and the line is gone.
+    /// A zoom past what the guidance follows is held at ×10 while it flies, and the time-rate line
+    /// says so; once everything has separated in orbit the zoom asked for runs, and the line says only that.
     /// </summary>
     [Fact]
     public void AZoomPastTheGuidanceIsHeldWithALineUntilOrbit()
@@ -236,20 +236,20 @@ public class LaunchSceneTests
         using var launch = new LaunchScene();
         (Scene scene, Player player, AscentRocketMultiStage v) = (launch.Scene, launch.Player, launch.Vehicle);
         ZelController controller = launch.Controller;
-        Label note = launch.Label("Zoom note");
+        Label note = launch.Label("Time rate");
         player.RunFrames(LaunchDemo.LaunchFrame + 2, Frame, LaunchDemo.PlayForBatchRun);
         Assert.True(v.IsLaunched);
         player.Input.PressKey(Key.Colon);
         player.RunFrame(Frame);
         player.Input.ReleaseKey(Key.Colon);
         Assert.Equal((9, AscentRocketMultiStage.GuidedZoomLimit), controller.TimeZoomAndFactor());
-        Assert.Equal("Time zoom ×1000 held at ×10 while the guidance flies", note.Text);
+        Assert.Equal("Time ×1000 asked, ×10 reached while the guidance flies", note.Text);
         for (int i = 0; i < 2000 && !v.IsAllSeparated; i++)
             player.RunFrame(Frame);
         Assert.True(v.IsAllSeparated);
         player.RunFrame(Frame);
         Assert.Equal((9, 1000f), controller.TimeZoomAndFactor());
-        Assert.Equal("", note.Text);
+        Assert.Equal("Time ×1000", note.Text);
     }
 
     /// <summary>
