@@ -21,7 +21,7 @@ public class SceneStatesTests
         { "RocketLaunch", "b0faaa331e0b05bc" },
         { "Orbits", "9bfbcf681a9ff3a4" },
         { "Satellites", "227c68a8b952edc9" },
-        { "Launch", "13e668f9a7193093" },
+        { "Launch", "088cfb424fbacdd6" },
         { "EarthMap", "031bce278fffa6ed" },
         { "Transfer", "2ec12a0921050f70" },
         { "Dust", "cbc4469e9626c4ec" },

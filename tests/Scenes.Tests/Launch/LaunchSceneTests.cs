@@ -144,7 +144,8 @@ public class LaunchSceneTests
     /// <summary>
     /// A failed launch: everything dropped just after lift-off, or the engine cut at 15 km. The rocket
     /// comes down and stands on the ground, fixed at the Earth's surface, as does every part; none of
-    /// them is ever below it; the screen says the launch failed and how fast the rocket came down.
+    /// them is ever below it; the flight's figures and the message line say the launch failed and how
+    /// fast the rocket came down, and the line keeps saying it while the rocket stands there.
     /// </summary>
     [Theory]
     [MemberData(nameof(Failures))]
@@ -154,6 +155,7 @@ public class LaunchSceneTests
         (Scene scene, Player player, AscentRocketMultiStage v) = (launch.Scene, launch.Player, launch.Vehicle);
         ZelController controller = launch.Controller;
         Label figures = launch.Label("Flight figures");
+        MessageLine messages = scene.FindFirst<MessageLine>()!;
         using var cap = Log.Capture();
         int presses = 0;
         double lowest = double.PositiveInfinity;
@@ -190,7 +192,10 @@ public class LaunchSceneTests
         Assert.Equal(6371, v.rv.r.Length(), 1e-6);
         Assert.InRange(lowest, 6371 - 1e-6, double.PositiveInfinity);
         Assert.InRange(v.ImpactSpeed, 0.001, 2);
-        Assert.StartsWith("Launch failed: the rocket came down at " + v.ImpactSpeed.ToString("F3", CultureInfo.InvariantCulture) + " km/s", figures.Text);
+        string said = "Launch failed: the rocket came down at " + v.ImpactSpeed.ToString("F3", CultureInfo.InvariantCulture) + " km/s";
+        Assert.StartsWith(said, figures.Text);
+        Assert.Equal(said, messages.Text.ToString());
+        Assert.True(messages.IsRefusal);
         Assert.Empty(cap.Errors);
     }
 
