@@ -132,7 +132,7 @@ public class MissionScenesTests
 
     /// <summary>
     /// The orbiter's burn turned retrograde and made large enough brings it down on the planet: it
-    /// stays there, the label says so, and its keys then refuse with a line instead of previewing an
+    /// stays there, the message line says so, and its keys then refuse with a line instead of previewing an
     /// orbit from rest (which logged an error each frame) or pausing the scene.
     /// </summary>
     [Fact]
@@ -143,7 +143,8 @@ public class MissionScenesTests
         using (player)
         using (log)
         {
-            TouchdownLabel label = scene.FindFirst<TouchdownLabel>()!;
+            TouchdownMessages touchdowns = scene.FindFirst<TouchdownMessages>()!;
+            MessageLine messages = scene.FindFirst<MessageLine>()!;
             ZelController controller = scene.FindObject("MissionsController")!.Get<ZelController>()!;
             Press(player, Key.P);
             // Half a turn, 5° a press, then ten times the 5 % burn: half the speed, backwards.
@@ -152,9 +153,9 @@ public class MissionScenesTests
             for (int i = 0; i < 95; i++)
                 Press(player, Key.W);
             Press(player, Key.G);
-            for (int i = 0; i < 3000 && label.Count == 0; i++)
+            for (int i = 0; i < 3000 && touchdowns.Count == 0; i++)
                 player.RunFrame(Frame);
-            Assert.Matches(@"^Orbiter came down on Planet: Crashed at speed \d", label.label!.Text);
+            Assert.Matches(@"^Orbiter came down on Planet: Crashed at speed \d", messages.Text.ToString());
             ZelBody orbiter = scene.FindObject("Orbiter")!.Get<ZelBody>()!;
             Assert.Equal(OrxCore.BodyType.FIXED, controller.OrxCore()!.bodies.bodyType[orbiter.Id()]);
 
@@ -180,15 +181,16 @@ public class MissionScenesTests
         using (log)
         {
             ManeuverController planner = scene.FindFirst<ManeuverController>()!;
-            TouchdownLabel label = scene.FindFirst<TouchdownLabel>()!;
+            TouchdownMessages touchdowns = scene.FindFirst<TouchdownMessages>()!;
+            MessageLine messages = scene.FindFirst<MessageLine>()!;
             planner.ManeuverPointAdd();
             // Eight tenths of the speed taken off along the track.
             planner.DvSet(new Vector3d(0, -0.8, 0), 0);
             planner.ExecuteManeuvers(false);
             planner.PausedSet(false);
-            for (int i = 0; i < 3000 && label.Count == 0; i++)
+            for (int i = 0; i < 3000 && touchdowns.Count == 0; i++)
                 player.RunFrame(Frame);
-            Assert.Matches(@"^Ship came down on Planet: Crashed at speed \d", label.label!.Text);
+            Assert.Matches(@"^Ship came down on Planet: Crashed at speed \d", messages.Text.ToString());
 
             int warnings = log.Warnings.Count;
             planner.ManeuverPointAdd();
