@@ -206,8 +206,9 @@ public static class LaunchDemo
 
     /// <summary>
     /// The Earth, fixed at the origin with its sidereal spin (the map's longitudes turn with it) and a
-    /// stopping collider of its radius; its model does not turn, so the pad stays on it. The site stands where its longitude is, unturned
-    /// by sidereal time, so the model is turned once to put the texture's longitudes there.
+    /// stopping collider of its radius; its model does not turn, so the pad stays on it. The site
+    /// stands where its longitude is, unturned by sidereal time, so the model is turned once to put
+    /// the texture's longitudes there.
     /// </summary>
     private static ZelDisplayBody AddEarth(Scene scene, SceneObject displayObject, Vector3 pad)
     {
