@@ -18,7 +18,7 @@ public class SceneStatesTests
     public static TheoryData<string, string> Recorded => new()
     {
         { "SolarSystem", "aa2364ddbc16f04b" },
-        { "RocketLaunch", "b0faaa331e0b05bc" },
+        { "RocketLaunch", "5db0e4fa121c13fc" },
         { "Orbits", "f43710edfb290404" },
         { "Satellites", "227c68a8b952edc9" },
         { "Launch", "088cfb424fbacdd6" },

@@ -10,6 +10,7 @@ using Runtime.InScene.Utilities;
 using Samples.Maneuvers;
 using Samples.Missions;
 using Scenes.Demos;
+using Scenes.Tests.Support;
 using PositionMode = Samples.Maneuvers.ManeuverController.PositionMode;
 
 namespace Scenes.Tests.Demos;
@@ -132,8 +133,8 @@ public class MissionScenesTests
 
     /// <summary>
     /// The orbiter's burn turned retrograde and made large enough brings it down on the planet: it
-    /// stays there, the message line says so, and its keys then refuse with a line instead of previewing an
-    /// orbit from rest (which logged an error each frame) or pausing the scene.
+    /// stays there, the message line says so, and its keys then refuse, on the line and in the log,
+    /// instead of previewing an orbit from rest (which logged an error each frame) or pausing the scene.
     /// </summary>
     [Fact]
     public void TheOrbiterBroughtDownByItsBurnStaysAndItsKeysRefuse()
@@ -160,7 +161,10 @@ public class MissionScenesTests
             Assert.Equal(OrxCore.BodyType.FIXED, controller.OrxCore()!.bodies.bodyType[orbiter.Id()]);
 
             int warnings = log.Warnings.Count;
-            foreach (Key key in new[] { Key.P, Key.W, Key.A, Key.G })
+            Press(player, Key.P);
+            Assert.Equal(ShipInOrbitController.ShipDownNote, messages.Text.ToString());
+            Assert.True(messages.IsRefusal);
+            foreach (Key key in new[] { Key.W, Key.A, Key.G })
                 Press(player, key);
             Assert.False(controller.paused);
             Assert.Contains(log.Warnings.Skip(warnings), w => w == "Orbiter: " + ShipInOrbitController.ShipFixed);
@@ -170,7 +174,8 @@ public class MissionScenesTests
 
     /// <summary>
     /// A plan whose burn brings the ship down on the planet is flown; then the planner refuses a new
-    /// burn with a line, since a ship at rest has no orbit to plan on.
+    /// burn with a line, since a ship at rest has no orbit to plan on, and the panel's add button
+    /// says why on the message line.
     /// </summary>
     [Fact]
     public void ThePlannersShipBroughtDownByItsPlanRefusesANewBurn()
@@ -196,6 +201,10 @@ public class MissionScenesTests
             planner.ManeuverPointAdd();
             Assert.Equal(0, planner.MarkerCount());
             Assert.Equal(["ManeuverPointAdd: " + ManeuverController.ShipFixed], log.Warnings.Skip(warnings));
+            OnScreen.Click(player, ManeuverPlannerDemo.AddButtonAt);
+            Assert.Equal(0, planner.MarkerCount());
+            Assert.Equal(ManeuverControllerCanvas.ShipDownNote, messages.Text.ToString());
+            Assert.True(messages.IsRefusal);
             Assert.Empty(log.Errors);
         }
     }
