@@ -287,8 +287,8 @@ public class LaunchSceneTests
 
     /// <summary>
     /// The catalogue's batch run of the scene, at 60 frames a second: Space lifts the rocket off, it
-    /// is in orbit (periapsis above 6451 km) and every part has gone and landed before the run counts
-    /// as steady, and the steady frames allocate nothing.
+    /// is in orbit (periapsis above 6451 km) and every part has gone and landed on the surface before
+    /// the run counts as steady, and the steady frames allocate nothing.
     /// </summary>
     [Fact]
     public void TheBatchRunReachesOrbitBeforeItsSteadyFrames()
@@ -308,8 +308,13 @@ public class LaunchSceneTests
         Assert.Equal(1, injections);
         Assert.Equal([4, 0, 1, 5, 2, 3], codes);
         OrxCore core = scene.FindFirst<ZelController>()!.OrxCore()!;
+        // Each of the five parts that went stands on the ground, at the surface.
+        Assert.Equal(6, vehicle.GameObjects.Count);
         foreach (SceneObject part in vehicle.GameObjects.Skip(1))
+        {
             Assert.Equal(OrxCore.BodyType.FIXED, core.BodiesGetAll().bodyType[part.Get<ZelBody>()!.Id()]);
+            Assert.Equal(6371, core.RWorldById(part.Get<ZelBody>()!.Id()).Length(), 1e-6);
+        }
 
         Action<int, Platform.Input.InputState> play = (i, input) => LaunchDemo.PlayForBatchRun(i + LaunchDemo.SteadyFrom, input);
         player.RunFrames(1, Frame, play);
