@@ -11,7 +11,8 @@ namespace Samples.Launch;
 /// <summary>
 /// Stage separation: each stage switch and the end of the last burn come back from the physics step as
 /// a booster event, which separates the spent part as a gravity body of its own with its code; the
-/// fairing goes at its altitude; spent parts that fall back stop on the ground as fixed bodies (see the landing).
+/// fairing goes at its altitude; spent parts that fall back stop on the ground as fixed bodies
+/// (see the landing).
 /// </summary>
 public partial class AscentRocketMultiStage
 {

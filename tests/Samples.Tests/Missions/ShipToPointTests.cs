@@ -111,7 +111,10 @@ public class ShipToPointTests
         return player;
     }
 
-    /// <summary>A ship that is fixed (one that came down on the Earth) has no orbit to leave: R plans nothing, says so on the message line and in the log, and T then has nothing to fly.</summary>
+    /// <summary>
+    /// A ship that is fixed (one that came down on the Earth) has no orbit to leave: R plans nothing,
+    /// says so on the message line and in the log, and T then has nothing to fly.
+    /// </summary>
     [Fact]
     public void AFixedShipIsRefusedATransfer()
     {
