@@ -25,7 +25,7 @@ public class SceneStatesTests
         { "EarthMap", "031bce278fffa6ed" },
         { "Transfer", "2ec12a0921050f70" },
         { "Dust", "57e80df48314128c" },
-        { "LunarAscent", "6f30cc06b06f8d5e" },
+        { "LunarAscent", "3ed670cd08274076" },
         { "RigidDocking", "3e67603cd50e696d" },
         { "SolarBuild", "8bb95c8355ac23d5" },
         { "ManeuverPlanner", "94e54cbe4ca5b736" },

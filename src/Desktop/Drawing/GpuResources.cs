@@ -25,6 +25,8 @@ internal sealed unsafe class GpuResources : IDisposable
         /// <summary>Native vertex for each sent vertex: itself when indexed, the triangle corner's vertex otherwise.</summary>
         public int[]? CornerVertex;
         public byte[] ColourBytes = [];
+        /// <summary>For a sphere, the factor that makes its faces enclose the true sphere (<see cref="SphereImpostor.ProxyScaleOf"/>).</summary>
+        public float SphereProxyScale = 1f;
     }
 
     private readonly Dictionary<PlatformMesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
@@ -32,7 +34,10 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly HashSet<PlatformTexture> warnedTextures = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The native mesh of <paramref name="mesh"/>, sent up first if needed.</summary>
-    public Raylib_cs.Mesh MeshOf(PlatformMesh mesh)
+    public Raylib_cs.Mesh MeshOf(PlatformMesh mesh) => MeshOf(mesh, out _);
+
+    /// <summary>As <see cref="MeshOf(PlatformMesh)"/>, with the factor that makes a sphere mesh's faces enclose its sphere.</summary>
+    public Raylib_cs.Mesh MeshOf(PlatformMesh mesh, out float sphereProxyScale)
     {
         if (!meshes.TryGetValue(mesh, out GpuMesh? gpu))
         {
@@ -43,6 +48,7 @@ internal sealed unsafe class GpuResources : IDisposable
         {
             SendColours(mesh, gpu);
         }
+        sphereProxyScale = gpu.SphereProxyScale;
         return gpu.Mesh;
     }
 
@@ -107,7 +113,13 @@ internal sealed unsafe class GpuResources : IDisposable
             // The texture's first row is its bottom one, the renderer's its top one.
             uvs[i] = new Vector2(source.Uvs[v].X, 1f - source.Uvs[v].Y);
         }
-        var gpu = new GpuMesh { Mesh = mesh, SentColours = new Colour[source.VertexCount], CornerVertex = indexed ? null : corners };
+        var gpu = new GpuMesh
+        {
+            Mesh = mesh,
+            SentColours = new Colour[source.VertexCount],
+            CornerVertex = indexed ? null : corners,
+            SphereProxyScale = source.Shape == PrimitiveShape.Sphere ? SphereImpostor.ProxyScaleOf(source.Vertices, triangles) : 1f,
+        };
         WriteColours(source, gpu, mesh.ColorsAs<byte>());
         Raylib.UploadMesh(ref gpu.Mesh, false);
         return gpu;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Platform.Rendering;
 using Raylib_cs;
 using PlatformCamera = Platform.Rendering.Camera;
@@ -44,7 +45,7 @@ internal sealed partial class SceneRenderer
                 seeThrough.Add(view);
                 continue;
             }
-            DrawMesh(view, material);
+            DrawMesh(view, material, camera);
         }
     }
 
@@ -55,15 +56,34 @@ internal sealed partial class SceneRenderer
         seeThrough.Clear();
     }
 
-    private unsafe void DrawMesh(MeshView view, PlatformMaterial material)
+    /// <summary>
+    /// A mesh as it is; a solid sphere, seen through <paramref name="camera"/>, as the sphere it stands
+    /// for. A see-through sphere stays a mesh: the sphere's pixels come from its faces on both sides,
+    /// which a see-through surface would blend twice.
+    /// </summary>
+    private unsafe void DrawMesh(MeshView view, PlatformMaterial material, PlatformCamera? camera = null)
     {
-        Raylib_cs.Mesh mesh = gpu.MeshOf(view.Mesh!);
-        MaterialMap* albedo = &nativeMaterial.Maps[(int)MaterialMapIndex.Albedo];
+        Raylib_cs.Mesh mesh = gpu.MeshOf(view.Mesh!, out float proxyScale);
+        Platform.Scenes.SceneObject o = view.Owner;
+        bool trueSphere = camera != null && view.Mesh!.Shape == PrimitiveShape.Sphere && sphereShader.DrawsSpheres;
+        LitShader lit = trueSphere ? sphereShader : shader;
+        ref Raylib_cs.Material native = ref trueSphere ? ref sphereMaterial : ref nativeMaterial;
+        MaterialMap* albedo = &native.Maps[(int)MaterialMapIndex.Albedo];
         albedo->Color = Paint.ToColor(material.Colour);
         albedo->Texture = gpu.TextureOf(material.Texture) ?? whiteTexture;
-        shader.SetEmission(material.GetFloat(PlatformMaterial.EmissionProperty));
-        shader.SetStripes(material.GetFloat(PlatformMaterial.StripesProperty));
-        Platform.Scenes.SceneObject o = view.Owner;
-        Raylib.DrawMesh(mesh, nativeMaterial, SceneFrame.ModelMatrix(o.Position, o.Rotation, o.WorldScale));
+        lit.SetEmission(material.GetFloat(PlatformMaterial.EmissionProperty));
+        lit.SetStripes(material.GetFloat(PlatformMaterial.StripesProperty));
+        Matrix4x4 model = SceneFrame.ModelMatrix(o.Position, o.Rotation, o.WorldScale);
+        if (!trueSphere)
+        {
+            Raylib.DrawMesh(mesh, native, model);
+            return;
+        }
+        lit.SetSphere(SphereImpostor.Of(proxyScale, o.Position, o.Rotation, o.WorldScale, camera!.Owner.Position));
+        // From an eye inside the pushed-out faces (just over a moon's ground) only their inner sides
+        // lie in front of it.
+        Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(mesh, native, model);
+        Rlgl.EnableBackfaceCulling();
     }
 }

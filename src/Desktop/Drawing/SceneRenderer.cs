@@ -19,13 +19,15 @@ internal sealed partial class SceneRenderer : IDisposable
     private static readonly Vector3 Ambient = new(0.24f, 0.24f, 0.27f);
 
     private readonly GpuResources gpu = new();
-    private readonly LitShader shader = new();
+    private readonly LitShader shader = LitShader.ForMeshes();
+    private readonly LitShader sphereShader = LitShader.ForSpheres();
     private readonly SoftParticles softParticles = new();
     private readonly ParticleSpots particleSpots = new();
     private readonly TextPainter text;
     private readonly PlatformMaterial plain = new("Plain");
     private readonly List<MeshView> seeThrough = [];
     private Raylib_cs.Material nativeMaterial;
+    private Raylib_cs.Material sphereMaterial;
     private Texture2D whiteTexture;
     private Texture2D particleTexture;
     private Raylib_cs.Material plainParticleMaterial;
@@ -38,6 +40,8 @@ internal sealed partial class SceneRenderer : IDisposable
         this.text = text;
         nativeMaterial = Raylib.LoadMaterialDefault();
         nativeMaterial.Shader = shader.Shader;
+        sphereMaterial = Raylib.LoadMaterialDefault();
+        sphereMaterial.Shader = sphereShader.Shader;
         unsafe
         {
             whiteTexture = nativeMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture;
@@ -117,16 +121,16 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         gpu.Dispose();
         shader.Dispose();
+        sphereShader.Dispose();
         skyShader.Dispose();
         softParticles.Dispose();
         particleSpots.Dispose();
-        if (plainParticleMaterialMade)
+        unsafe
         {
-            unsafe
-            {
-                // The default material's shader and texture are the renderer's own: only its maps go.
+            // The default material's shader and texture are the renderer's own: only its maps go.
+            if (plainParticleMaterialMade)
                 Raylib.MemFree(plainParticleMaterial.Maps);
-            }
+            Raylib.MemFree(sphereMaterial.Maps);
         }
         DisposeInsets();
         Raylib.UnloadTexture(particleTexture);
@@ -148,7 +152,14 @@ internal sealed partial class SceneRenderer : IDisposable
 
     private void SetLights(Scene scene)
     {
-        shader.BeginLights();
+        SetLights(scene, shader);
+        if (sphereShader.DrawsSpheres)
+            SetLights(scene, sphereShader);
+    }
+
+    private static void SetLights(Scene scene, LitShader lit)
+    {
+        lit.BeginLights();
         foreach (Light light in scene.Lights)
         {
             if (!light.IsActiveAndEnabled || !(light.Intensity > 0f))
@@ -158,9 +169,9 @@ internal sealed partial class SceneRenderer : IDisposable
                 : new Vector4(Vector3.Normalize(SceneFrame.ToView(light.Owner.Forward)), 0f);
             var colour = new Vector3(light.Colour.r, light.Colour.g, light.Colour.b) * light.Intensity;
             // Lights past the shader's slots are left out, in the scene's order.
-            if (!shader.AddLight(vector, colour))
+            if (!lit.AddLight(vector, colour))
                 break;
         }
-        shader.EndLights(Ambient);
+        lit.EndLights(Ambient);
     }
 }

@@ -21,13 +21,15 @@ namespace Scenes.Demos;
 /// Space launches both; each module's status text shows its velocity components, height, pitch,
 /// time, fuel and, once it flies off the vertical, the apolune and perilune of its orbit, whose line
 /// then appears. The Moon's surface stops a module that comes down, and its status then says
-/// whether it landed or crashed, and how fast it came down.
+/// whether it landed or crashed, and how fast it came down. The camera follows one module, the
+/// one-stage module first, and C hands it to the other; the Moon is drawn as a true sphere, so one
+/// view goes from the ground under a module to the whole Moon.
 /// </summary>
 public static class LunarAscentDemo
 {
     public const string SceneName = "LunarAscent";
 
-    public const string Keys = "Space: launch both  ·  A / S: pitch down / up 2°  ·  1-9, ;: time zoom  ·  P: pause  ·  arrows, IJKL, comma, period, mouse: camera";
+    public const string Keys = "Space: launch both  ·  A / S: pitch down / up 2°  ·  C: camera to the other module  ·  1-9, ;: time zoom  ·  P: pause  ·  arrows, IJKL, comma, period, mouse: camera";
 
     /// <summary>Frames of the batch run: both ascents, then time sped up until the two-stage module is down again.</summary>
     public const int BatchFrames = 720;
@@ -59,14 +61,28 @@ public static class LunarAscentDemo
     private const float ModuleSize = 0.3f;
     private const float OrbitWidth = 0.04f;
     private const float StatusFont = 16f;
-    // A flat patch of ground under the site: the Moon's sphere is drawn in facets that lie below it there.
-    private const float GroundRadius = 60f;
+    private const float TitleFont = 18f;
     // The camera is a few kilometres from the modules, 1738 km from the orbits' focus: a line of 720
     // points keeps within some 30 m of a module's orbit there (one of 200, within 350 m).
     private const int OrbitPoints = 720;
 
-    // In the camera rig's frame, whose +y is the site's vertical: from 8 km north, 300 m above the ground.
-    private static readonly Vector3 Boom = new(-8f, -0.9f, 0f);
+    // In the frame of the followed module (+y its vertical, +z north, +x east): from 8 km south and
+    // 1.5 km above its middle, so the flight east goes across the view from left to right.
+    private static readonly Vector3 Boom = new(0f, 1.5f, -8f);
+    private const float FieldOfView = 50f;
+    // The boom, 8.1 km at zoom 1, goes from 1 km to some 4900 km, where the whole Moon is in view.
+    private const float NearestBoom = 1f;
+    private const float FarthestZoom = 600f;
+    // The zoom doubles in 0.7 s of a key held, or by three wheel notches.
+    private const float ZoomPerSecond = 1f;
+    private const float ZoomPerWheel = 2.5f;
+    // Past the Moon's far side seen from the farthest boom.
+    private const float FarClip = 12000f;
+    /// <summary>The camera's eye keeps this far over the ground, in km.</summary>
+    public const float LowestEye = 0.5f;
+
+    /// <summary>The key that hands the camera to the other module.</summary>
+    public const Key CameraKey = Key.C;
 
     public static Scene Build()
     {
@@ -80,7 +96,6 @@ public static class LunarAscentDemo
         // A module that comes down stops on the surface instead of falling through the Moon.
         moon.Owner.Attach(new ZelCollider { collisionType = OrxPhysicsCore.CollisionType.STOP });
 
-        Ground(scene);
         Mesh lander = LanderMesh();
         AscentRocket one = Module<AscentRocket>(scene, display, moon, "One-stage module", 0, lander, new Colour(1f, 0.78f, 0.3f));
         one.steeringMode = AscentRocket.SteeringMode.PITCH_TABLE;
@@ -89,15 +104,49 @@ public static class LunarAscentDemo
         // Its orbit line is switched on by enabling the component.
         two.lmDisplayOrbit!.Enabled = false;
 
-        StatusPanel(scene, one, "One stage, flying its pitch table", 24f, new Colour(1f, 0.85f, 0.5f));
-        StatusPanel(scene, two, "Two stages, A / S pitch (starts straight up)", 880f, new Colour(0.6f, 0.85f, 1f));
-
-        // The display shows the physics xy plane as the scene's xz plane: the site at 0° is on +x, the
-        // modules climb along +x and fly east along +z. The rig turns so that its up is the site's.
-        var between = new Vector3((float)(MoonRadius + 1.2) * Scale, 0f, 0.75f * Scale);
-        OrxSphereCamera rig = SpaceSceneParts.CameraRig(scene, between, Boom, display, 50f, 4000f);
-        rig.Owner.Rotation = Rotations.AngleAxis(-90f, Vector3.UnitZ);
+        Label oneTitle = StatusPanel(scene, one, OneTitle, 24f, new Colour(1f, 0.85f, 0.5f));
+        Label twoTitle = StatusPanel(scene, two, TwoTitle, 880f, new Colour(0.6f, 0.85f, 1f));
+        FollowCamera(scene, display, moon, [one, two], [oneTitle, twoTitle]);
         return scene;
+    }
+
+    private const string OneTitle = "One stage, flying its pitch table";
+    private const string TwoTitle = "Two stages, A / S pitch (starts straight up)";
+    private const string CameraMark = "  · camera";
+
+    /// <summary>
+    /// The camera on the one-stage module first, C handing it to the other and back; its title says
+    /// which one it is on. The display shows the physics xy plane as the scene's xz plane: the site
+    /// at 0° is on +x, the modules climb along +x and fly east along +z.
+    /// </summary>
+    private static void FollowCamera(Scene scene, ZelDisplay display, ZelBody moon, LunarAscentVehicle[] vehicles, Label[] titles)
+    {
+        SceneObject follow = scene.CreateObject("Camera follow");
+        OrxSphereCamera rig = SpaceSceneParts.CameraRig(scene, Vector3.Zero, Boom, display, FieldOfView, FarClip);
+        rig.Owner.SetParent(follow, keepWorldPose: false);
+        rig.zoomInProportion = true;
+        rig.zoomStep = ZoomPerSecond;
+        rig.mouseWheelZoom = ZoomPerWheel;
+        rig.nearestBoomLength = NearestBoom * Scale;
+        rig.maxZoomSize = FarthestZoom;
+        var camera = new ModuleFollowCamera
+        {
+            moon = moon.Owner,
+            moonRadius = (float)MoonRadius * Scale,
+            rig = rig,
+            lift = 0.5f * ModuleSize,
+            lowestEye = LowestEye * Scale,
+            switchKey = CameraKey,
+        };
+        foreach (LunarAscentVehicle vehicle in vehicles)
+            camera.modules.Add(vehicle.lunarModule!.Owner);
+        foreach (Label title in titles)
+        {
+            camera.titleLabels.Add(title);
+            camera.titles.Add(title.Text);
+            camera.followedTitles.Add(title.Text + CameraMark);
+        }
+        follow.Attach(camera);
     }
 
     /// <summary>
@@ -105,7 +154,9 @@ public static class LunarAscentDemo
     /// and back, so a short run shows both ascents; the keys come within the first second, before a
     /// batch run's frames are counted for their allocations (the first staging, which is logged, comes
     /// after three). After the two-stage burn, time goes twenty times faster (key 7), and the module,
-    /// short of orbit, falls back and stops on the surface a few kilometres east of its pad.
+    /// short of orbit, falls back and stops on the surface a few kilometres east of its pad. The
+    /// camera, on the one-stage module, backs off as it reaches orbit and comes back; then C takes
+    /// it to the two-stage module on the ground, where the run ends.
     /// </summary>
     public static void PlayForBatchRun(int frame, InputState input)
     {
@@ -114,6 +165,13 @@ public static class LunarAscentDemo
             if (frame == at)
                 input.PressKey(key);
             else if (frame == at + 1)
+                input.ReleaseKey(key);
+        }
+        foreach ((int from, int to, Key key) in BatchHolds)
+        {
+            if (frame == from)
+                input.PressKey(key);
+            else if (frame == to)
                 input.ReleaseKey(key);
         }
     }
@@ -126,7 +184,22 @@ public static class LunarAscentDemo
         (44, Key.A), (46, Key.A), (48, Key.A), (50, Key.A), (52, Key.A),
         (56, Key.S), (58, Key.S), (60, Key.S), (62, Key.S), (64, Key.S),
         (360, Key.Digit7),
+        (BatchCameraSwitchFrame, CameraKey),
     ];
+
+    // The camera backs off from the one-stage module as it reaches orbit, to show the Moon's curve
+    // under it, and comes back before it goes over to the two-stage module on the ground.
+    private static readonly (int from, int to, Key key)[] BatchHolds =
+    [
+        (380, BatchZoomedOutFrame, Key.Comma),
+        (520, 620, Key.Period),
+    ];
+
+    /// <summary>The frame of the batch run by which the camera has backed off from the one-stage module in orbit.</summary>
+    public const int BatchZoomedOutFrame = 480;
+
+    /// <summary>The frame of the batch run at which the camera goes over to the two-stage module, down again by then.</summary>
+    public const int BatchCameraSwitchFrame = 630;
 
     private static ZelDisplay MoonController(Scene scene)
     {
@@ -178,10 +251,11 @@ public static class LunarAscentDemo
         return o.Attach(new T { lunarModule = body, moon = moon, zelController = display.zelController, lmDisplayOrbit = orbit });
     }
 
-    private static void StatusPanel(Scene scene, LunarAscentVehicle vehicle, string title, float left, Colour colour)
+    /// <summary>The module's title and status text at <paramref name="left"/>, near the top; the title's label is returned.</summary>
+    private static Label StatusPanel(Scene scene, LunarAscentVehicle vehicle, string title, float left, Colour colour)
     {
         SceneObject panel = scene.CreateObject(vehicle.Owner.Name + " status");
-        panel.Attach(new Label { Text = title, FontSize = 18f, Colour = colour, Position = new Vector2(left, 690f), Size = new Vector2(380f, 18f) });
+        Label titleLabel = panel.Attach(new Label { Text = title, FontSize = TitleFont, Colour = colour, Position = new Vector2(left, 690f), Size = new Vector2(380f, TitleFont) });
         SceneObject text = scene.CreateObject(vehicle.Owner.Name + " status text", panel);
         vehicle.statusText = text.Attach(new Label
         {
@@ -191,17 +265,7 @@ public static class LunarAscentDemo
             Position = new Vector2(left, 664f),
             Size = new Vector2(380f, StatusFont),
         });
-    }
-
-    /// <summary>A grey disc tangent to the Moon at the launch site.</summary>
-    private static void Ground(Scene scene)
-    {
-        SceneObject ground = scene.CreateObject("Ground at the site");
-        ground.Position = new Vector3((float)MoonRadius * Scale, 0f, 0f);
-        // The ring lies in the xz plane facing +y; the site's vertical is +x.
-        ground.Rotation = Rotations.AngleAxis(-90f, Vector3.UnitZ);
-        var material = new Material("Regolith") { Colour = new Colour(0.5f, 0.49f, 0.47f) };
-        ground.Attach(new MeshView { Mesh = Mesh.Ring("Ground", 0f, GroundRadius), Material = material });
+        return titleLabel;
     }
 
     /// <summary>A squat ascent stage on a wider descent stage, about +Y, one unit tall.</summary>

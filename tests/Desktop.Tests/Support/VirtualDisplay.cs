@@ -28,10 +28,13 @@ internal sealed class VirtualDisplay : IDisposable
         .Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists);
 
     /// <summary>Starts a 640×360 server, with <paramref name="serverArgs"/> added, and waits until it accepts connections.</summary>
-    public static async Task<VirtualDisplay> Start(params string[] serverArgs)
+    public static Task<VirtualDisplay> Start(params string[] serverArgs) => Start("640x360x24", serverArgs);
+
+    /// <summary>Starts a server whose screen is <paramref name="screen"/> (width x height x depth), with <paramref name="serverArgs"/> added.</summary>
+    private static async Task<VirtualDisplay> Start(string screen, string[] serverArgs)
     {
         var start = new ProcessStartInfo(ServerProgram ?? throw new InvalidOperationException("Xvfb is not on the PATH"),
-            ["-displayfd", "1", "-nolisten", "tcp", "-screen", "0", "640x360x24", .. serverArgs])
+            ["-displayfd", "1", "-nolisten", "tcp", "-screen", "0", screen, .. serverArgs])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -63,10 +66,22 @@ internal sealed class VirtualDisplay : IDisposable
     /// <summary>A display for the program's window; the calling test is skipped where there is no Xvfb or the window library does not ship.</summary>
     public static Task<VirtualDisplay> StartForWindow(params string[] serverArgs)
     {
+        SkipWithoutWindow();
+        return Start(serverArgs);
+    }
+
+    /// <summary>As <see cref="StartForWindow"/>, with a screen that holds the whole window, for a test that reads its pixels.</summary>
+    public static Task<VirtualDisplay> StartForWholeWindow()
+    {
+        SkipWithoutWindow();
+        return Start("1280x720x24", []);
+    }
+
+    private static void SkipWithoutWindow()
+    {
         Skip.If(ServerProgram == null, "Xvfb is not installed: there is no virtual display to open the window on");
         Skip.IfNot(OperatingSystem.IsLinux() && RuntimeInformation.OSArchitecture == Architecture.X64,
             "the window library ships for x86-64 Linux here");
-        return Start(serverArgs);
     }
 
     /// <summary>Points a program about to start at this display, and at no other.</summary>

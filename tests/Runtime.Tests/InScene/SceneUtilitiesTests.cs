@@ -145,6 +145,33 @@ public class SceneUtilitiesTests
         Assert.True(Vector3.Distance(Boom * 2.2f, rig.BoomAt) < 1e-3f);
     }
 
+    /// <summary>
+    /// A zoom in proportion: two seconds of the comma key at a zoom step of 1 multiply the zoom by e²,
+    /// a second of the period key divides it by e, at any frame time; a wheel notch up (0.1 on the
+    /// wheel axis) at a wheel zoom of 2.5 divides it by e^0.25, and the boom follows.
+    /// </summary>
+    [Theory]
+    [InlineData(4)]
+    [InlineData(60)]
+    [InlineData(240)]
+    public void AZoomInProportionGoesByTheSameFactorAtAnyFrameTime(int framesPerSecond)
+    {
+        // Some hundreds of single-precision products.
+        const float relative = 1e-4f;
+        using var rig = new CameraRig();
+        OrxSphereCamera c = rig.SphereCamera;
+        (c.zoomInProportion, c.zoomStep, c.mouseWheelZoom, c.maxZoomSize) = (true, 1f, 2.5f, 1000f);
+        double frame = 1.0 / framesPerSecond;
+        rig.Hold(2 * framesPerSecond, frame, Key.Comma);
+        Assert.Equal(1f, c.zoomSize / MathF.Exp(2f), relative);
+        rig.Hold(framesPerSecond, frame, Key.Period);
+        Assert.Equal(1f, c.zoomSize / MathF.E, relative);
+        rig.Player.RunFrames(1, frame, (_, input) => input.Scroll(1));
+        Assert.Equal(1f, c.zoomSize / MathF.Exp(0.75f), relative);
+        Assert.True(Vector3.Distance(Boom * c.zoomSize, rig.BoomAt) < 1e-4f * Boom.Length());
+        Assert.Equal(c.zoomSize, rig.Lines[0].WidthMultiplier / 0.2f, 4);
+    }
+
     /// <summary>The period key at 0.015 clamps the zoom to 0.01 (a frame's step is 0.02); the comma key stops at 100; so does the wheel (up zooms in, down out).</summary>
     [Theory]
     [InlineData(0.015f, Key.Period, 1, 0.01f)]

@@ -141,9 +141,9 @@ public class LunarAscentSceneTests
             Run(player, 1);
             OrxBodyState pad = State(two);
             Run(player, LunarAscentDemo.SteadyFrom - 1, 1);
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            ThreadAllocation allocation = ThreadAllocation.Start();
             Run(player, LunarAscentDemo.BatchFrames - LunarAscentDemo.SteadyFrom, LunarAscentDemo.SteadyFrom);
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(0, allocation.Bytes);
             Assert.Empty(cap.Errors);
 
             OrxCore core = two.zelController!.OrxCore()!;

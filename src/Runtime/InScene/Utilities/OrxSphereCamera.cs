@@ -39,6 +39,12 @@ public class OrxSphereCamera : SceneComponent
     public Vector3 initialBoom;
     /// <summary>Zoom change per second while the comma or period key is held.</summary>
     public float zoomStep = 1.2f;
+    /// <summary>
+    /// The zoom goes in proportion to itself: holding a key for t seconds multiplies or divides it by
+    /// e^(<see cref="zoomStep"/> t), and a wheel movement w by e^(w <see cref="mouseWheelZoom"/>), so a
+    /// scene that spans kilometres to thousands of them zooms as fast at either end (and at any frame time).
+    /// </summary>
+    public bool zoomInProportion;
     public Camera? boomCamera;
     public LineScaler? lineScaler;
     /// <summary>The upper bound of <see cref="zoomSize"/>.</summary>
@@ -155,9 +161,9 @@ public class OrxSphereCamera : SceneComponent
         else if (KeyPressed(dnCodes))
             Turn(-spinRate * dt, upDnAxis);
         else if (input.IsKeyHeld(Key.Comma))
-            ZoomTo(zoomSize + zoomStep * dt);
+            ZoomTo(Zoomed(zoomStep * dt));
         else if (input.IsKeyHeld(Key.Period))
-            ZoomTo(zoomSize - zoomStep * dt);
+            ZoomTo(Zoomed(-zoomStep * dt));
 
         if (enableMouse)
         {
@@ -168,11 +174,14 @@ public class OrxSphereCamera : SceneComponent
             }
             float wheel = input.Axis(InputState.MouseScrollWheelAxis);
             if (wheel != 0f)
-                ZoomTo(zoomSize - wheel * mouseWheelZoom);
+                ZoomTo(Zoomed(-wheel * mouseWheelZoom));
         }
         if (zoomSize != before)
             lineScaler?.SetZoom(zoomSize);
     }
+
+    /// <summary>The zoom after a change of <paramref name="change"/>: added, or in proportion.</summary>
+    private float Zoomed(float change) => zoomInProportion ? zoomSize * MathF.Exp(change) : zoomSize + change;
 
     /// <summary>Turns the rig about one of its own axes.</summary>
     private void Turn(float degrees, Vector3 axis) => Owner.RotateLocal(Rotations.AngleAxis(degrees, axis));
