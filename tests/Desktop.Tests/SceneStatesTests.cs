@@ -18,13 +18,13 @@ public class SceneStatesTests
     public static TheoryData<string, string> Recorded => new()
     {
         { "SolarSystem", "aa2364ddbc16f04b" },
-        { "RocketLaunch", "b0faaa331e0b05bc" },
-        { "Orbits", "9bfbcf681a9ff3a4" },
+        { "RocketLaunch", "5db0e4fa121c13fc" },
+        { "Orbits", "f43710edfb290404" },
         { "Satellites", "227c68a8b952edc9" },
-        { "Launch", "13e668f9a7193093" },
+        { "Launch", "088cfb424fbacdd6" },
         { "EarthMap", "031bce278fffa6ed" },
         { "Transfer", "2ec12a0921050f70" },
-        { "Dust", "cbc4469e9626c4ec" },
+        { "Dust", "57e80df48314128c" },
         { "LunarAscent", "3ed670cd08274076" },
         { "RigidDocking", "3e67603cd50e696d" },
         { "SolarBuild", "8bb95c8355ac23d5" },

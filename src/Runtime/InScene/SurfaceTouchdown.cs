@@ -70,6 +70,14 @@ public sealed class SurfaceTouchdown
         return true;
     }
 
+    /// <summary>Hears the core no more; what was heard stays.</summary>
+    public void Unwatch()
+    {
+        core?.PhysicsEventListenerRemove(listener);
+        core = null;
+        body = null;
+    }
+
     private void OnPhysicsEvent(OrxCore orx, PhysEvent e)
     {
         if (Down || body == null || e.type != EventType.COLLISION || e.collisionType != CollisionType.STOP)

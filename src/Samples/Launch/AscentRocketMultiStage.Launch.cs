@@ -8,7 +8,6 @@ using Runtime.Core.ExternalAcceleration;
 using Runtime.Core.Propagators.Ephemeris;
 using Runtime.InScene;
 using Runtime.InScene.Display;
-using Samples.Common;
 using static Samples.Common.SceneVectors;
 using Propagator = Runtime.Core.OrxPhysicsCore.Propagator;
 
@@ -49,14 +48,13 @@ public partial class AscentRocketMultiStage
     private readonly OrxCore.PhysLoopCompleteCallback uiUpdate;
     private readonly OrxCore.PhysLoopCompleteCallback fuelStateUpdate;
     private readonly OrxCore.PhysLoopCompleteCallback autoAttiCtrol;
-    private readonly OrxCore.PhysLoopCompleteCallback bodiesStateUpdate;
     private readonly OrxCore.PhysLoopCompleteCallback doPitch;
     private readonly OrxCore.PhysLoopCompleteCallback doThrottle;
     private readonly OrxCore.PhysLoopCompleteCallback doYaw;
     private readonly OrxCore.PhysLoopCompleteCallback doLaunch;
     private readonly OrxCore.PhysicsEventCallback boosterEventCallback;
     private readonly ZelController.WorldTickCallback guidanceTick;
-    private readonly SurfaceStop.StoppedCallback rocketDown;
+    private readonly Action<SurfaceTouchdown> rocketDown;
     private OrxBodyState scratchState;
     private OrxBodyState scratchCentre;
 
@@ -67,7 +65,6 @@ public partial class AscentRocketMultiStage
         uiUpdate = UIUpdate;
         fuelStateUpdate = FuelStateUpdate;
         autoAttiCtrol = AutoAttiCtrol;
-        bodiesStateUpdate = BodiesStateUpdate;
         doPitch = DoPitch;
         doThrottle = DoThrottle;
         doYaw = DoYaw;
@@ -217,8 +214,6 @@ public partial class AscentRocketMultiStage
         if (!guiding)
         {
             orx.PhyLoopCompleteCallbackAdd(fairingAutoSeparate, null);
-            if (beginPitchovered)
-                orx.PhyLoopCompleteCallbackAdd(bodiesStateUpdate, null);
             Ramps(orx, BoosterExtensions.GetFrameDt(zelController!));
         }
         orx.PhyLoopCompleteCallbackAdd(uiUpdate, null);
@@ -243,8 +238,6 @@ public partial class AscentRocketMultiStage
         FuelStateUpdate(orx, null);
         OnOffStrategy(orx, null);
         ManualStrategy(orx, null);
-        if (beginPitchovered)
-            BodiesStateUpdate(orx, null);
         Ramps(orx, tickWorld);
         if (isAllsep || isDown)
             GuidanceEnd();
@@ -353,7 +346,10 @@ public partial class AscentRocketMultiStage
         GetTimeWorld(orx, null);
         launchTimeWorld = timeWorld;
         if (newId >= 0)
-            SurfaceWatch(parent.zelBody, rocketDown);
+        {
+            GroundMake(orx, CentreBody()!);
+            RocketSphereAdd(orx, parent.zelBody);
+        }
         GuidanceStart();
     }
 
@@ -524,7 +520,7 @@ public partial class AscentRocketMultiStage
     protected override void OnDestroy()
     {
         Orx?.PhysicsEventListenerRemove(boosterEventCallback);
-        surfaceStop?.Dispose();
+        TouchdownsUnwatch();
         GuidanceEnd();
     }
 

@@ -11,7 +11,8 @@ namespace Samples.Launch;
 /// <summary>
 /// Stage separation: each stage switch and the end of the last burn come back from the physics step as
 /// a booster event, which separates the spent part as a gravity body of its own with its code; the
-/// fairing goes at its altitude; spent parts that fall back to the ground stay there as fixed bodies.
+/// fairing goes at its altitude; spent parts that fall back stop on the ground as fixed bodies
+/// (see the landing).
 /// </summary>
 public partial class AscentRocketMultiStage
 {
@@ -205,7 +206,7 @@ public partial class AscentRocketMultiStage
             return;
         Vector3d at = scratchState.r - scratchCentre.r + BoosterExtensions.ToDouble3(BoosterExtensions.MapDirectionFromScene(sceneDisplay!, inModel));
         if (ReAdd(orx, id, centreId, Propagator.GRAVITY, at, Vector3d.Zero) >= 0)
-            SurfaceWatch(body, null);
+            PartSphereAdd(orx, body);
         body.propagator = Propagator.GRAVITY;
         body.centerBody = CentreBody();
     }
@@ -248,28 +249,5 @@ public partial class AscentRocketMultiStage
         fairingDetached = true;
         DoSeparate(orx, fairing);
         separateEvent.Raise(CodeFairing);
-    }
-
-    /// <summary>A separated part that has fallen to the ground stays there as a fixed body; the rocket itself is never frozen.</summary>
-    private void BodiesStateUpdate(OrxCore orx, object? arg)
-    {
-        int centreId = CentreBody()?.Id() ?? ZelBody.NO_ID;
-        if (centreId < 0 || !orx.StateById(centreId, ref scratchCentre, false))
-            return;
-        ref OrxBodies all = ref orx.BodiesGetAll();
-        // Entry 0 is the rocket's own body.
-        for (int i = 1; i < gameBodies.Count; i++)
-        {
-            ZelBody body = gameBodies[i];
-            int id = body.Id();
-            if (id < 0 || id >= all.Capacity || all.bodyType[id] == OrxCore.BodyType.FIXED || all.bodyType[id] == OrxCore.BodyType.UNUSED)
-                continue;
-            if (!orx.StateById(id, ref scratchState, false) || (scratchState.r - scratchCentre.r).Length() > EarthRadiusKm)
-                continue;
-            ReAdd(orx, id, centreId, Propagator.FIXED);
-            body.propagator = Propagator.FIXED;
-            // ReAdd read the centre's state over the shared scratch.
-            orx.StateById(centreId, ref scratchCentre, false);
-        }
     }
 }

@@ -12,11 +12,11 @@ namespace Samples.Launch;
 /// A multi-stage launch vehicle flown from a pad above an Earth-like centre into orbit. On wake it
 /// makes the rocket a body fixed on the pad; <see cref="Launch"/> turns that body into a gravity body
 /// with a booster force built from the stage settings. From then on its checks run on the core:
-/// separations and landed parts, the pitch program and the ascent strategy in the guidance's ticks,
-/// at a fixed cadence of world time; the model's attitude, the telemetry and the fuel state every
-/// frame as well. The rocket and its parts stop where they come down. Lengths are kilometres and
-/// times seconds (the controller runs in <c>SI_km</c>), the centre sits at the scene origin, and
-/// altitudes count from 6371 km.
+/// separations, the pitch program and the ascent strategy in the guidance's ticks, at a fixed
+/// cadence of world time; the model's attitude, the telemetry and the fuel state every frame as
+/// well. The rocket and its parts stop where they come down. Lengths are kilometres and times
+/// seconds (the controller runs in <c>SI_km</c>), the centre sits at the scene origin, and altitudes
+/// count from 6371 km.
 /// </summary>
 public partial class AscentRocketMultiStage : SceneComponent
 {

@@ -40,7 +40,7 @@ public partial class ManeuverController
             Log.Warning("ExecuteManeuvers: there are no maneuvers to execute");
             return;
         }
-        if (orx.PropagatorTypeForId(ship.Id()) == OrxPhysicsCore.Propagator.FIXED)
+        if (IsShipFixed())
         {
             Log.Warning("ExecuteManeuvers: " + ShipFixed);
             return;

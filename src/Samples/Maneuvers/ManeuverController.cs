@@ -101,10 +101,14 @@ public partial class ManeuverController : SceneComponent
     private static void NoManeuver(int index) =>
         Log.Warning("No maneuver for index =" + index.ToString(CultureInfo.InvariantCulture));
 
-    /// <summary>The core, the ship and the centre as the controller has them; null (logged) when planning cannot work.</summary>
     /// <summary>A ship that came down on a surface (or was fixed from the start) has no orbit to plan on or fly.</summary>
     public const string ShipFixed = "the ship is fixed (down on a surface) and has no orbit to plan on";
 
+    /// <summary>True while the ship stands fixed (down on a surface): there is no orbit to plan on.</summary>
+    public bool IsShipFixed() =>
+        zelController?.OrxCore() is OrxCore orx && ship != null && ship.Id() >= 0 && orx.PropagatorTypeForId(ship.Id()) == OrxPhysicsCore.Propagator.FIXED;
+
+    /// <summary>The core, the ship and the centre as the controller has them; null (logged) when planning cannot work.</summary>
     private OrxCore? PlanningCore(string what)
     {
         OrxCore? orx = zelController?.OrxCore();
@@ -112,7 +116,7 @@ public partial class ManeuverController : SceneComponent
             : ship == null || ship.Id() < 0 ? "the ship is not in the simulation"
             : centerBody == null || centerBody.Id() < 0 ? "the centre body is not in the simulation"
             : orx.IsRunning() ? "the physics step is running"
-            : orx.PropagatorTypeForId(ship.Id()) == OrxPhysicsCore.Propagator.FIXED ? ShipFixed
+            : IsShipFixed() ? ShipFixed
             : null;
         if (problem == null)
             return orx;

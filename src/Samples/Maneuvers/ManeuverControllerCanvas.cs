@@ -49,6 +49,7 @@ public class ManeuverControllerCanvas : SceneComponent
     public const string FlyingNote = "Flying the plan: each marker goes as its burn fires";
     public const string NotAddedNote = "No burn added (the log says why)";
     public const string NothingToEditNote = "No burn to edit: Add burn first";
+    public const string ShipDownNote = "The ship is down on the planet: no orbit to plan a burn on";
 
     // Marker numbers for the marker choice, made as they are first needed.
     private readonly List<string> markerNumbers = [];
@@ -210,7 +211,7 @@ public class ManeuverControllerCanvas : SceneComponent
         mc.ManeuverPointAdd();
         if (mc.MarkerCount() == numManeuvers)
         {
-            Refuse(NotAddedNote);
+            Refuse(mc.IsShipFixed() ? ShipDownNote : NotAddedNote);
             return;
         }
         mc.PausedSet(true);

@@ -48,6 +48,7 @@ public class ShipInOrbitController : SceneComponent
     public const string NoPreviewNote = "Orbiter: no burn previewed; P previews one";
     public const string NoStateNote = "Orbiter: the simulation has no state for the ship; nothing to preview";
     public const string NotTakenNote = "Orbiter: the burn was not taken (a ship on rails cannot be set)";
+    public const string ShipDownNote = "Orbiter: down on the planet; no burn to preview";
 
     // The centre's state when the preview began: the preview is an orbit about it.
     private OrxBodyState centreState;
@@ -166,6 +167,7 @@ public class ShipInOrbitController : SceneComponent
         if (orx.PropagatorTypeForId(id) == OrxPhysicsCore.Propagator.FIXED)
         {
             Log.Warning(Owner.Name + ": " + ShipFixed);
+            Refuse(ShipDownNote);
             return;
         }
         centreState = default;

@@ -56,6 +56,7 @@ public class ShipToPointController : SceneComponent
     public const string FailedNote = "Courier: no transfer to that point (the log says why)";
     public const string NoPlanNote = "Courier: no plan to fly; click a point";
     public const string PatchedNote = "Courier: on its way; a new plan must wait until it arrives";
+    public const string ShipDownNote = "Courier: down on the planet; no transfer";
 
     private OrxCore.PhysLoopCompleteCallback? transferCompute;
     private OrxCore.PhysLoopCompleteCallback? transferExecute;
@@ -245,6 +246,7 @@ public class ShipToPointController : SceneComponent
         if (orx.PropagatorTypeForId(ship!.Id()) != OrxPhysicsCore.Propagator.FIXED)
             return false;
         Log.Warning(Owner.Name + ": " + ShipFixed);
+        Refuse(ShipDownNote);
         transferShip = null;
         PreviewsEnable(false);
         return true;

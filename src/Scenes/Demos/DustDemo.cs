@@ -39,8 +39,6 @@ public static class DustDemo
     private const float BallRadius = 1.3f;
     private const double RingRadius = 7.5;
 
-    // Top left of the screen.
-    private static readonly Vector2 TouchdownsAt = new(24f, 690f);
     private const float RingWidthPercent = 22;
 
     private const float OrbitWidth = 0.08f;
@@ -69,7 +67,7 @@ public static class DustDemo
             new Vector3(0f, 0f, -10.5f), LabelSize, new Colour(0.6f, 0.75f, 1f));
         SpaceSceneParts.Label(scene, moon.Owner, "Moon", new Vector3(0f, 1.4f, 0f), LabelSize, moonColour);
         // Pulled about by the other planet, the moon comes down on its own after a few minutes.
-        SpaceSceneParts.Touchdowns(scene, controller, TouchdownsAt, [ballPlanet, ringPlanet], [moon]);
+        SpaceSceneParts.Touchdowns(scene, controller, StatusLines.Messages(scene), [ballPlanet, ringPlanet], [moon]);
         SpaceSceneParts.CameraRig(scene, CameraTarget, Boom, display, 50f, 400f);
         // The particles' budget may hold the zoom back: the line says the rate reached.
         StatusLines.TimeRate(scene, controller, "P");

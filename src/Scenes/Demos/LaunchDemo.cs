@@ -205,14 +205,17 @@ public static class LaunchDemo
     }
 
     /// <summary>
-    /// The Earth, fixed at the origin with its sidereal spin (the map's longitudes turn with it); its
-    /// model does not turn, so the pad stays on it. The site stands where its longitude is, unturned
-    /// by sidereal time, so the model is turned once to put the texture's longitudes there.
+    /// The Earth, fixed at the origin with its sidereal spin (the map's longitudes turn with it) and a
+    /// stopping collider of its radius; its model does not turn, so the pad stays on it. The site
+    /// stands where its longitude is, unturned by sidereal time, so the model is turned once to put
+    /// the texture's longitudes there.
     /// </summary>
     private static ZelDisplayBody AddEarth(Scene scene, SceneObject displayObject, Vector3 pad)
     {
         SceneObject earthObject = scene.CreateObject("Earth", displayObject);
         earthObject.Attach(SpaceSceneParts.EarthBody());
+        // The rocket and its parts stop where they come down.
+        earthObject.Attach(new ZelCollider { collisionType = OrxPhysicsCore.CollisionType.STOP });
         SceneObject model = scene.CreateObject("Earth model", earthObject);
         var surface = new Material("Earth") { Texture = PlanetLooks.Earth };
         // Fine enough that the sphere lies within a kilometre of the true surface at the pad.

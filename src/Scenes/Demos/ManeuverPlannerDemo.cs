@@ -32,9 +32,6 @@ public static class ManeuverPlannerDemo
     private const float FieldWidth = 76f;
     private static readonly Vector2 ControlSize = new(126f, 30f);
 
-    // Top right of the screen, clear of the panel.
-    private static readonly Vector2 TouchdownsAt = new(700f, 690f);
-
     /// <summary>Where the batch run presses: the centres of the add button and of the along-track slider, and the orbit point choice.</summary>
     public static readonly Vector2 AddButtonAt = new(PanelX + 63f, TopRow - Row + 15f);
     public static readonly Vector2 OrbitPointAt = new(PanelX + 100f, TopRow - 3 * Row + 15f);
@@ -62,9 +59,10 @@ public static class ManeuverPlannerDemo
             zelController = controller,
             maneuverTemplate = MarkerTemplate(),
         });
-        Panel(scene, planner, StatusLines.Messages(scene));
+        MessageLine messages = StatusLines.Messages(scene);
+        Panel(scene, planner, messages);
         // A plan can bring the ship down on the planet.
-        SpaceSceneParts.Touchdowns(scene, controller, TouchdownsAt, [planet], [ship]);
+        SpaceSceneParts.Touchdowns(scene, controller, messages, [planet], [ship]);
         // Planning holds time still: the line says so while it does.
         StatusLines.TimeRate(scene, controller);
         // The rig turns about a point left of the planet, so the orbits stay clear of the panel.

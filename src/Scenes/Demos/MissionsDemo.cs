@@ -34,8 +34,6 @@ public static class MissionsDemo
 
     private static readonly Vector3 RailsAt = new(-74f, 0f, -4f);
 
-    // Low in the middle of the screen, below the ships' orbits.
-    private static readonly Vector2 TouchdownsAt = new(440f, 80f);
     private static readonly Vector3 RecordingAt = new(70f, 0f, 0f);
     private const float RecordingScale = 0.14f;
 
@@ -103,7 +101,7 @@ public static class MissionsDemo
         });
         Text(scene, new Vector3(0f, 0f, 47.5f), "Courier: click a point · T fly · R retrograde", new Colour(0.6f, 0.85f, 1f));
         // A burn or a transfer can bring either ship down on the planet.
-        SpaceSceneParts.Touchdowns(scene, controller, TouchdownsAt, [planet], [orbiter, courier]);
+        SpaceSceneParts.Touchdowns(scene, controller, messages, [planet], [orbiter, courier]);
     }
 
     /// <summary>A planet with two moons on Kepler rails (so its time can jump), a line between the moons and the time slider.</summary>

@@ -58,9 +58,6 @@ public static class OrbitsDemo
     private const float FarthestZoom = 4f;
     private const float FarClip = 300f;
 
-    // Top left of the screen.
-    private static readonly Vector2 TouchdownsAt = new(24f, 690f);
-
     public static Scene Build() => Build(SwarmSize);
 
     /// <param name="swarmSize">Massless bodies in the swarm (the benchmark takes more).</param>
@@ -126,10 +123,9 @@ public static class OrbitsDemo
 
         List<ZelBody> swarm = AddSwarm(scene, centre, swarmSize);
         // Sped up, the planets sweep swarm bodies onto themselves now and then.
-        SpaceSceneParts.Touchdowns(scene, controller, TouchdownsAt, [centre, inner, outer], [inner, outer, moon, .. swarm]);
+        SpaceSceneParts.Touchdowns(scene, controller, StatusLines.Messages(scene), [centre, inner, outer], [inner, outer, moon, .. swarm]);
         return displayObject.Get<ZelDisplay>()!;
     }
-
 
     /// <summary>A body on elements about its parent's body (a, e, inclination and true anomaly in degrees).</summary>
     private static ZelBody Orbit(ZelBody body, double a, double e, double inclination, double nu)

@@ -65,6 +65,7 @@ public static class RocketLaunchDemo
         SceneObject control = scene.CreateObject("Launch control");
         RocketLaunch launch = control.Attach(new RocketLaunch
         {
+            messageLine = StatusLines.Messages(scene),
             rocketLaunchAnim = rocket,
             jetEngineVFX = jet,
             flamesLight = flamesLight,

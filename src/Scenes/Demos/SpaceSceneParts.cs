@@ -133,10 +133,10 @@ internal static class SpaceSceneParts
 
     /// <summary>
     /// Nothing falls through the <paramref name="surfaces"/>: each gets a stopping collider of its
-    /// radius, each of <paramref name="fallers"/> a sphere of its own, and a label at
-    /// <paramref name="at"/> on the screen says which of them came down where, and how hard.
+    /// radius, each of <paramref name="fallers"/> a sphere of its own, and <paramref name="messages"/>
+    /// says which of them came down where, and how hard.
     /// </summary>
-    public static TouchdownLabel Touchdowns(Scene scene, ZelController controller, Vector2 at, IReadOnlyList<ZelBody> surfaces,
+    public static TouchdownMessages Touchdowns(Scene scene, ZelController controller, MessageLine messages, IReadOnlyList<ZelBody> surfaces,
         IReadOnlyList<ZelBody> fallers)
     {
         foreach (ZelBody surface in surfaces)
@@ -147,18 +147,14 @@ internal static class SpaceSceneParts
             if (faller.Owner.Get<ZelCollider>() == null)
                 faller.Owner.Attach(new ZelCollider { collisionType = OrxPhysicsCore.CollisionType.TRIGGER });
         }
-        SceneObject o = scene.CreateObject("Touchdowns");
-        Label label = o.Attach(new Label
+        return scene.CreateObject("Touchdowns").Attach(new TouchdownMessages
         {
-            FontSize = TouchdownFont,
-            Colour = new Colour(1f, 0.62f, 0.5f),
-            Position = at,
-            Size = new Vector2(560f, TouchdownFont),
+            zelController = controller,
+            messageLine = messages,
+            bodies = [.. fallers],
+            surfaces = [.. surfaces],
         });
-        return o.Attach(new TouchdownLabel { zelController = controller, label = label, bodies = [.. fallers], surfaces = [.. surfaces] });
     }
-
-    private const float TouchdownFont = 16f;
 
     /// <summary>
     /// A text that follows <paramref name="target"/> at <paramref name="offset"/> without turning with

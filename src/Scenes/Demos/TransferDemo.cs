@@ -26,6 +26,10 @@ public static class TransferDemo
 
     public const string Keys = "T: fly the ship to the station  ·  Arrows/IJKL, right drag: turn  ·  , . and wheel: zoom  ·  1-9, ;: time zoom  ·  P: pause";
 
+    /// <summary>The probe's label while it flies, and once it has come down.</summary>
+    public const string ProbeText = "Probe: Lambert transfer to the marked point";
+    public const string ProbeDownText = "Probe: down on the planet";
+
     private const double PlanetMass = 1000;
     // A circle at the orbit scale (10) takes 12 s at zoom 1.
     private const double OrbitScale = 10;
@@ -38,9 +42,6 @@ public static class TransferDemo
     public static readonly Vector3d TargetPoint = new(-11, 2, -4);
 
     private static readonly Vector3 Boom = new(0f, 25f, -35f);
-
-    // Top left of the screen.
-    private static readonly Vector2 TouchdownsAt = new(24f, 690f);
 
     /// <summary>For batch runs: T a third of a second in, so the picture shows the ship on its way.</summary>
     public static void PlayForBatchRun(int frame, InputState input)
@@ -103,9 +104,13 @@ public static class TransferDemo
             messageLine = messages,
         });
         SpaceSceneParts.Label(scene, station.Owner, "Station", new Vector3(0f, -1.2f, 0f), LabelSize, stationColour);
-        SpaceSceneParts.Label(scene, probe.Owner, "Probe: Lambert transfer to the marked point", new Vector3(0f, 1f, 0f), LabelSize, probeColour);
-        // The probe's transfer orbit dips into the planet after the point.
-        SpaceSceneParts.Touchdowns(scene, controller, TouchdownsAt, [planet], [ship, station, probe]);
+        WorldText probeLabel = SpaceSceneParts.Label(scene, probe.Owner, ProbeText, new Vector3(0f, 1f, 0f), LabelSize, probeColour);
+        // The probe's transfer orbit dips into the planet after the point; its label then says where it is.
+        SpaceSceneParts.Touchdowns(scene, controller, messages, [planet], [ship, station, probe]).touched = down =>
+        {
+            if (down.Body == probe)
+                probeLabel.Text = ProbeDownText;
+        };
         SpaceSceneParts.CameraRig(scene, Vector3.Zero, Boom, display, 50f, 500f);
         StatusLines.TimeRate(scene, controller, "P");
         return scene;

@@ -58,7 +58,8 @@ public sealed class LaunchDirector : SceneComponent
     public const string PilotGranted = "The pilot flies: W and S pitch, A and D yaw";
     public const string PadOnly = "T moves the rocket only while it stands on the pad";
     public const string NothingToSeparate = "Nothing left to separate: the payload flies alone";
-    public const string FailedMessage = "Launch failed: the rocket came down";
+    /// <summary>The message of a failed launch; the impact speed follows, in km/s.</summary>
+    public const string FailedMessage = AscentRocketMultiStage.RocketDownLine;
 
     private readonly char[] text = new char[200];
     private Action<int>? onFailure;
@@ -117,10 +118,11 @@ public sealed class LaunchDirector : SceneComponent
             vehicle.orbitInjectionEvent.RemoveListener(onOrbit);
     }
 
+    /// <summary>The failed launch and how hard the rocket came down (said in every frame the vehicle says it, so it stays while the rocket is down).</summary>
     private void Failed()
     {
         failed = true;
-        Say(FailedMessage, refusal: true);
+        Say(new SpanText(text).Add(FailedMessage).Add(vehicle!.ImpactSpeed, "F3").Add(" km/s").Written, refusal: true);
     }
 
     /// <summary>The part that went; the last one, once the orbit is reached, leaves the payload in it, which is said instead.</summary>
@@ -227,7 +229,7 @@ public sealed class LaunchDirector : SceneComponent
 
     /// <summary>The failed launch: where the rocket came down and how fast.</summary>
     private ReadOnlySpan<char> Failure() => new SpanText(text)
-        .Add("Launch failed: the rocket came down at ").Add(vehicle!.ImpactSpeed, "F3")
+        .Add(FailedMessage).Add(vehicle!.ImpactSpeed, "F3")
         .Add(" km/s and stands on the ground")
         .Written;
 

@@ -5,8 +5,8 @@ using Platform.UI;
 namespace Scenes.Rocket;
 
 /// <summary>
-/// Says on the screen where the launch is: what the next step is and in how many seconds, that the
-/// rocket coasts after engine shutdown, and for a few seconds after a refused press, why it was refused.
+/// Says on the screen where the launch is: what the next step is and in how many seconds, and that the
+/// rocket coasts after engine shutdown.
 /// </summary>
 public sealed class LaunchStatus : SceneComponent
 {
@@ -16,10 +16,6 @@ public sealed class LaunchStatus : SceneComponent
     public const string PoweredText = "Lift-off: engine shutdown in ";
     public const string CoastingText = "Engine shutdown: the rocket coasts on. Click to launch again";
     public const string OverText = "The rocket is at the top of its climb. Click to launch again";
-    public const string RefusedText = "A launch is under way: click again after engine shutdown";
-
-    /// <summary>Seconds a refusal stays on the screen.</summary>
-    public const double RefusalShownSeconds = 3;
 
     public RocketLaunch? launch;
     public Label? label;
@@ -49,8 +45,6 @@ public sealed class LaunchStatus : SceneComponent
                 }).Add((int)Math.Ceiling(launch.SecondsToNextStep - 1e-9)).Add(" s");
                 break;
         }
-        if (Clock.Elapsed - launch.RefusedAt < RefusalShownSeconds)
-            text = text.Add("\n").Add(RefusedText);
         label.SetText(text.Written);
     }
 }

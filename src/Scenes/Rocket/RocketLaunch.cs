@@ -4,14 +4,15 @@ using Platform.Logging;
 using Platform.Rendering;
 using Platform.Routines;
 using Platform.Scenes;
+using Platform.UI;
 
 namespace Scenes.Rocket;
 
 /// <summary>
 /// The timed launch effect, started by "Fire1": ignition (light and fire particles), lift-off
 /// (take-off smoke, the launch animation, the jet), then engine shutdown (light, fire and jet off).
-/// A press while a launch runs is refused, and the time of the refusal kept for the screen; a press
-/// after engine shutdown puts the rocket back on the pad and launches it again.
+/// A press while a launch runs is refused on the message line; a press after engine shutdown puts the
+/// rocket back on the pad and launches it again.
 /// </summary>
 public sealed class RocketLaunch : SceneComponent
 {
@@ -24,6 +25,10 @@ public sealed class RocketLaunch : SceneComponent
     public ParticleEmitter? flames_B_Particles;
     public ParticleEmitter? sparks_Particles;
     public ParticleEmitter? takeOff_Smoke_Particles;
+    /// <summary>Where a refused press is said; optional.</summary>
+    public MessageLine? messageLine;
+
+    public const string RefusedText = "A launch is under way: click again after engine shutdown";
 
     /// <summary>Whole seconds from the press to ignition, from ignition to lift-off, and from lift-off to shutdown.</summary>
     public int startDelay = 1;
@@ -40,9 +45,6 @@ public sealed class RocketLaunch : SceneComponent
 
     /// <summary>Scaled seconds to the next step of the sequence (ignition, lift-off, shutdown); 0 outside a launch.</summary>
     public double SecondsToNextStep => IsLaunching ? Math.Max(0, stepAt - Clock.Elapsed) : 0;
-
-    /// <summary>Scaled time (the clock's elapsed time) of the last press refused; NaN while none was.</summary>
-    public double RefusedAt { get; private set; } = double.NaN;
 
     protected override void OnStart()
     {
@@ -65,7 +67,7 @@ public sealed class RocketLaunch : SceneComponent
         // A second sequence would restart the clip under the flying rocket and cut its engines early.
         if (IsLaunching)
         {
-            RefusedAt = Clock.Elapsed;
+            messageLine?.ShowRefusal(RefusedText);
             return;
         }
         if (Phase == LaunchPhase.ShutDown)

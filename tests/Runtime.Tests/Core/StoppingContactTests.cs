@@ -119,6 +119,28 @@ public class StoppingContactTests
     }
 
     /// <summary>
+    /// A body fast enough to cross the whole planet within one call of the step (a frame's run: here
+    /// about 40 steps, 5 radii of flight at speed 10) stops where it first touched the surface, on the
+    /// near side: the contact is tested after every step, not once a frame. The set-down point lies
+    /// within one step's flight of the entry point √(1 − 0.3²), 0.3 (gravity bends the path by less).
+    /// </summary>
+    [Fact]
+    public void ABodyThatWouldCrossThePlanetInOneRunStopsWhereItFirstTouched()
+    {
+        using OrxCore core = NewCore();
+        int planet = core.BodyAdd(default, default, 1, true);
+        int meteor = core.BodyAdd(new Vector3d(1.5, 0.3, 0), new Vector3d(-10, 0, 0), 0, false);
+        Assert.True(core.ColliderAddToBody(planet, 1, 0, CollisionType.STOP, 1));
+        Assert.True(core.ColliderAddToBody(meteor, 0, 0, CollisionType.TRIGGER, 1));
+        core.EvolveNow(0.5);
+        Assert.Equal(BodyType.FIXED, core.bodies.bodyType[meteor]);
+        OrxBodyState s = State(core, meteor);
+        Assert.Equal(1, s.r.Length(), 1e-12);
+        var entry = new Vector3d(double.Sqrt(1 - 0.3 * 0.3), 0.3, 0);
+        Assert.True((s.r - entry).Length() < 10 * core.Dt(), "stopped at " + s.r);
+    }
+
+    /// <summary>
     /// On a planet that moves, the body is set down at the two radii from the planet's centre as it
     /// stands at the end of the run, on the side it came down, and rides along from then on; when the
     /// planet goes, it stays where it was, fixed.

@@ -3,6 +3,7 @@ using Platform.Input;
 using Platform.Numerics;
 using Platform.Rendering;
 using Platform.Scenes;
+using Platform.UI;
 using Runtime.InScene;
 using Runtime.InScene.Display;
 using Runtime.InScene.Utilities;
@@ -110,18 +111,25 @@ public class ShipToPointTests
         return player;
     }
 
-    /// <summary>A ship that is fixed (one that came down on the Earth) has no orbit to leave: R plans nothing, says so, and T then has nothing to fly.</summary>
+    /// <summary>
+    /// A ship that is fixed (one that came down on the Earth) has no orbit to leave: R plans nothing,
+    /// says so on the message line and in the log, and T then has nothing to fly.
+    /// </summary>
     [Fact]
     public void AFixedShipIsRefusedATransfer()
     {
         using LogCapture log = Log.Capture();
         (Scene scene, ZelController controller, ZelBody ship, ShipToPointController control) = EarthRig();
         ship.propagator = Propagator.FIXED;
+        SceneObject lineObject = scene.CreateObject("Message line");
+        control.messageLine = lineObject.Attach(new MessageLine { label = lineObject.Attach(new Label()) });
         using Player player = Started(scene);
         control.targetPoint = new Vector3d(-10_000, 3_000, 0);
         Press(player, Key.R);
         Assert.Null(control.transferShip);
         Assert.Contains("Ship to point: " + ShipToPointController.ShipFixed, log.Warnings);
+        Assert.Equal(ShipToPointController.ShipDownNote, control.messageLine.Text.ToString());
+        Assert.True(control.messageLine.IsRefusal);
         Press(player, Key.T);
         Assert.Contains("No transfer computed", log.Warnings);
         Assert.Empty(controller.OrxCore()!.PhysicsJob().maneuvers.AsReadOnlySpan().ToArray());

@@ -274,6 +274,9 @@ public class DustSceneTests
         controller.timeZoom = 5;
         OrxCore core = controller.OrxCore()!;
         ZelBody moon = scene.FindObject("Moon")!.Get<ZelBody>()!, planet = scene.FindObject("Ring planet")!.Get<ZelBody>()!;
+        Runtime.InScene.Utilities.TouchdownMessages touchdowns = scene.FindFirst<Runtime.InScene.Utilities.TouchdownMessages>()!;
+        MessageLine messages = scene.FindFirst<MessageLine>()!;
+        string? said = null;
         var m = new OrxBodyState();
         var p = new OrxBodyState();
         double closest = double.MaxValue;
@@ -282,11 +285,12 @@ public class DustSceneTests
             player.RunFrame(Frame);
             Assert.True(core.StateById(moon.Id(), ref m, false) && core.StateById(planet.Id(), ref p, false));
             closest = double.Min(closest, (m.r - p.r).Length());
+            if (said == null && touchdowns.Count > 0)
+                said = messages.Text.ToString();
         }
         Assert.Equal(planet.radius + moon.radius, closest, 1e-9);
         Assert.Equal(OrxCore.BodyType.FIXED, core.bodies.bodyType[moon.Id()]);
-        Runtime.InScene.Utilities.TouchdownLabel label = scene.FindFirst<Runtime.InScene.Utilities.TouchdownLabel>()!;
-        Assert.Matches(@"^Moon came down on Ring planet: Crashed at speed \d", label.label!.Text);
+        Assert.Matches(@"^Moon came down on Ring planet: Crashed at speed \d", said);
         Assert.Empty(cap.Errors);
         Assert.Empty(cap.Warnings);
     }

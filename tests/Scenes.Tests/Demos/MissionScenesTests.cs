@@ -10,6 +10,7 @@ using Runtime.InScene.Utilities;
 using Samples.Maneuvers;
 using Samples.Missions;
 using Scenes.Demos;
+using Scenes.Tests.Support;
 using PositionMode = Samples.Maneuvers.ManeuverController.PositionMode;
 
 namespace Scenes.Tests.Demos;
@@ -132,8 +133,8 @@ public class MissionScenesTests
 
     /// <summary>
     /// The orbiter's burn turned retrograde and made large enough brings it down on the planet: it
-    /// stays there, the label says so, and its keys then refuse with a line instead of previewing an
-    /// orbit from rest (which logged an error each frame) or pausing the scene.
+    /// stays there, the message line says so, and its keys then refuse, on the line and in the log,
+    /// instead of previewing an orbit from rest (which logged an error each frame) or pausing the scene.
     /// </summary>
     [Fact]
     public void TheOrbiterBroughtDownByItsBurnStaysAndItsKeysRefuse()
@@ -143,7 +144,8 @@ public class MissionScenesTests
         using (player)
         using (log)
         {
-            TouchdownLabel label = scene.FindFirst<TouchdownLabel>()!;
+            TouchdownMessages touchdowns = scene.FindFirst<TouchdownMessages>()!;
+            MessageLine messages = scene.FindFirst<MessageLine>()!;
             ZelController controller = scene.FindObject("MissionsController")!.Get<ZelController>()!;
             Press(player, Key.P);
             // Half a turn, 5° a press, then ten times the 5 % burn: half the speed, backwards.
@@ -152,14 +154,17 @@ public class MissionScenesTests
             for (int i = 0; i < 95; i++)
                 Press(player, Key.W);
             Press(player, Key.G);
-            for (int i = 0; i < 3000 && label.Count == 0; i++)
+            for (int i = 0; i < 3000 && touchdowns.Count == 0; i++)
                 player.RunFrame(Frame);
-            Assert.Matches(@"^Orbiter came down on Planet: Crashed at speed \d", label.label!.Text);
+            Assert.Matches(@"^Orbiter came down on Planet: Crashed at speed \d", messages.Text.ToString());
             ZelBody orbiter = scene.FindObject("Orbiter")!.Get<ZelBody>()!;
             Assert.Equal(OrxCore.BodyType.FIXED, controller.OrxCore()!.bodies.bodyType[orbiter.Id()]);
 
             int warnings = log.Warnings.Count;
-            foreach (Key key in new[] { Key.P, Key.W, Key.A, Key.G })
+            Press(player, Key.P);
+            Assert.Equal(ShipInOrbitController.ShipDownNote, messages.Text.ToString());
+            Assert.True(messages.IsRefusal);
+            foreach (Key key in new[] { Key.W, Key.A, Key.G })
                 Press(player, key);
             Assert.False(controller.paused);
             Assert.Contains(log.Warnings.Skip(warnings), w => w == "Orbiter: " + ShipInOrbitController.ShipFixed);
@@ -169,7 +174,8 @@ public class MissionScenesTests
 
     /// <summary>
     /// A plan whose burn brings the ship down on the planet is flown; then the planner refuses a new
-    /// burn with a line, since a ship at rest has no orbit to plan on.
+    /// burn with a line, since a ship at rest has no orbit to plan on, and the panel's add button
+    /// says why on the message line.
     /// </summary>
     [Fact]
     public void ThePlannersShipBroughtDownByItsPlanRefusesANewBurn()
@@ -180,20 +186,25 @@ public class MissionScenesTests
         using (log)
         {
             ManeuverController planner = scene.FindFirst<ManeuverController>()!;
-            TouchdownLabel label = scene.FindFirst<TouchdownLabel>()!;
+            TouchdownMessages touchdowns = scene.FindFirst<TouchdownMessages>()!;
+            MessageLine messages = scene.FindFirst<MessageLine>()!;
             planner.ManeuverPointAdd();
             // Eight tenths of the speed taken off along the track.
             planner.DvSet(new Vector3d(0, -0.8, 0), 0);
             planner.ExecuteManeuvers(false);
             planner.PausedSet(false);
-            for (int i = 0; i < 3000 && label.Count == 0; i++)
+            for (int i = 0; i < 3000 && touchdowns.Count == 0; i++)
                 player.RunFrame(Frame);
-            Assert.Matches(@"^Ship came down on Planet: Crashed at speed \d", label.label!.Text);
+            Assert.Matches(@"^Ship came down on Planet: Crashed at speed \d", messages.Text.ToString());
 
             int warnings = log.Warnings.Count;
             planner.ManeuverPointAdd();
             Assert.Equal(0, planner.MarkerCount());
             Assert.Equal(["ManeuverPointAdd: " + ManeuverController.ShipFixed], log.Warnings.Skip(warnings));
+            OnScreen.Click(player, ManeuverPlannerDemo.AddButtonAt);
+            Assert.Equal(0, planner.MarkerCount());
+            Assert.Equal(ManeuverControllerCanvas.ShipDownNote, messages.Text.ToString());
+            Assert.True(messages.IsRefusal);
             Assert.Empty(log.Errors);
         }
     }

@@ -3,6 +3,7 @@ using Platform.Input;
 using Platform.Numerics;
 using Platform.Rendering;
 using Platform.Scenes;
+using Platform.UI;
 using Runtime.Core;
 using Runtime.InScene;
 using Runtime.InScene.Display;
@@ -205,7 +206,7 @@ public class OrbitsSceneTests
     /// <summary>
     /// A swarm body that meets a planet (here one put three degrees ahead of the inner planet on its
     /// orbit, within its radius) comes down on it and rides on it from then on, at its offset; the
-    /// label says so.
+    /// message line says so.
     /// </summary>
     [Fact]
     public void ASwarmBodyThatMeetsAPlanetRidesOnIt()
@@ -234,9 +235,11 @@ public class OrbitsSceneTests
         player.RunFrames(120, Frame);
         Assert.True(Vector3.Distance(before, scene.FindObject("Inner planet")!.Position) > 1f, "the planet moved on");
         Assert.True(Vector3d.Distance(offset, Offset()) < 1e-12);
-        TouchdownLabel label = scene.FindFirst<TouchdownLabel>()!;
-        Assert.Matches(@"^Swarm 0 came down on Inner planet: Crashed at speed \d", label.label!.Text);
-        Assert.Equal(1, label.Count);
+        // Two seconds on, the line still says it, as what went wrong.
+        MessageLine messages = scene.FindFirst<MessageLine>()!;
+        Assert.Matches(@"^Swarm 0 came down on Inner planet: Crashed at speed \d", messages.Text.ToString());
+        Assert.True(messages.IsRefusal);
+        Assert.Equal(1, scene.FindFirst<TouchdownMessages>()!.Count);
         Assert.Empty(cap.Errors);
     }
 }

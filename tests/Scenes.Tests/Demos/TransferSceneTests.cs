@@ -6,6 +6,7 @@ using Platform.Scenes;
 using Platform.UI;
 using Runtime.Core;
 using Runtime.InScene;
+using Runtime.InScene.Utilities;
 using Scenes.Demos;
 using Platform.Threading;
 
@@ -256,7 +257,8 @@ public class TransferSceneTests
     }
     /// <summary>
     /// Past its point, the probe's transfer orbit dips into the planet: it comes down there (about 3.5
-    /// time units in), stays on the surface, and the label says so. It used to pass through the planet.
+    /// time units in), stays on the surface, and the message line says so, as the probe's label then does.
+    /// It used to pass through the planet.
     /// </summary>
     [Fact]
     public void TheProbeComesDownOnThePlanetAndStaysThere()
@@ -267,6 +269,9 @@ public class TransferSceneTests
         player.LoadScene(scene);
         OrxCore core = null!;
         ZelBody planet = Body(scene, "Planet"), probe = Body(scene, "Probe");
+        TouchdownMessages touchdowns = scene.FindFirst<TouchdownMessages>()!;
+        MessageLine messages = scene.FindFirst<MessageLine>()!;
+        string? said = null;
         var s = new OrxBodyState();
         double closest = double.MaxValue;
         for (int f = 0; f < 600; f++)
@@ -276,11 +281,14 @@ public class TransferSceneTests
             core = scene.FindObject("TransferController")!.Get<ZelController>()!.OrxCore()!;
             Assert.True(core.StateById(probe.Id(), ref s, false));
             closest = double.Min(closest, s.r.Length());
+            if (said == null && touchdowns.Count > 0)
+                said = messages.Text.ToString();
         }
         Assert.Equal(planet.radius, closest, 1e-9);
         Assert.Equal(OrxCore.BodyType.FIXED, core.bodies.bodyType[probe.Id()]);
-        Runtime.InScene.Utilities.TouchdownLabel label = scene.FindFirst<Runtime.InScene.Utilities.TouchdownLabel>()!;
-        Assert.Matches(@"^Probe came down on Planet: Crashed at speed \d", label.label!.Text);
+        Assert.Equal(1, touchdowns.Count);
+        Assert.Matches(@"^Probe came down on Planet: Crashed at speed \d", said);
+        Assert.Equal(TransferDemo.ProbeDownText, scene.FindObject("Probe label")!.Get<WorldText>()!.Text);
         Assert.Empty(cap.Errors);
         Assert.Empty(cap.Warnings);
     }

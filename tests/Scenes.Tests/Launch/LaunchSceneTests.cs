@@ -133,36 +133,58 @@ public class LaunchSceneTests
         return apoapsis < 170 && v.pitchDeg < 40 ? Key.W : null;
     }
 
-    public static TheoryData<string, double> Failures() => new()
+    public static TheoryData<string, double, int> Failures()
     {
-        { "Space four times after lift-off", Frame },
-        { "Space four times after lift-off", 0.25 },
-        { "L at 15 km", Frame },
-        { "L at 15 km", 0.25 },
-    };
+        var data = new TheoryData<string, double, int>();
+        foreach (double frame in new[] { 1.0 / 240, Frame, 0.1, 0.25 })
+        {
+            // ×1, ×5, and ×1000 (held at ×10 while the guidance flies). At ×10 a frame of 0.25 s is
+            // 75 world seconds: the first frame past 15 km ends 62 km up, where the AUTO strategy
+            // lights the engine again and flies on to orbit, so L there fails nothing.
+            foreach (int zoom in new[] { 0, 4, 9 })
+            {
+                data.Add("Space four times after lift-off", frame, zoom);
+                if (zoom < 9)
+                    data.Add("L at 15 km", frame, zoom);
+            }
+        }
+        return data;
+    }
 
     /// <summary>
-    /// A failed launch: everything dropped just after lift-off, or the engine cut at 15 km. The rocket
-    /// comes down and stands on the ground, fixed at the Earth's surface, as does every part; none of
-    /// them is ever below it; the screen says the launch failed and how fast the rocket came down.
+    /// A failed launch, at every frame time and zoom (the zoom key pressed with the launch): everything
+    /// dropped just after lift-off, or the engine cut at 15 km. The rocket comes down and stands on
+    /// the ground, fixed at the Earth's surface, as does every part; none of them is ever below it.
+    /// It comes down at the speed its coast gives by energy, from the last frames before the
+    /// touchdown (the step that finds the contact ends at most one step, of gravity g0, later). The
+    /// flight's figures and the message line say the launch failed and how fast the rocket came down,
+    /// and the line keeps saying it while the rocket stands there.
     /// </summary>
     [Theory]
     [MemberData(nameof(Failures))]
-    public void AFailedLaunchStopsOnTheGroundAndSaysSo(string how, double frameTime)
+    public void AFailedLaunchStopsOnTheGroundAndSaysSo(string how, double frameTime, int zoom)
     {
+        Key zoomKey = zoom < 9 ? Key.Digit1 + zoom : Key.Colon;
         using var launch = new LaunchScene();
         (Scene scene, Player player, AscentRocketMultiStage v) = (launch.Scene, launch.Player, launch.Vehicle);
         ZelController controller = launch.Controller;
         Label figures = launch.Label("Flight figures");
+        MessageLine messages = scene.FindFirst<MessageLine>()!;
         using var cap = Log.Capture();
         int presses = 0;
         double lowest = double.PositiveInfinity;
+        // The rocket's state relative to the Earth at the end of the last two frames.
+        OrxBodyState last = default, beforeLast = default;
         for (int frame = 0; frame < 4000 && !v.IsDown; frame++)
         {
             player.Input.ReleaseKey(Key.Space);
             player.Input.ReleaseKey(Key.L);
+            player.Input.ReleaseKey(zoomKey);
             if (frame == LaunchDemo.LaunchFrame)
+            {
                 player.Input.PressKey(Key.Space);
+                player.Input.PressKey(zoomKey);
+            }
             else if (how.StartsWith('S') && v.IsLaunched && presses < 4 && frame % 2 == 0)
             {
                 player.Input.PressKey(Key.Space);
@@ -173,6 +195,7 @@ public class LaunchSceneTests
                 player.Input.PressKey(Key.L);
                 presses++;
             }
+            (beforeLast, last) = (last, v.rv);
             player.RunFrame(frameTime);
             foreach (SceneObject o in v.GameObjects)
             {
@@ -182,15 +205,25 @@ public class LaunchSceneTests
             }
         }
         Assert.True(v.IsDown, "the rocket did not come down");
-        player.RunFrames(120, frameTime);
         OrxCore core = controller.OrxCore()!;
+        double mu = core.MuWorld(launch.Scene.FindObject("Earth")!.Get<ZelBody>()!.Id());
+        double Energy(OrxBodyState s) => 0.5 * s.v.LengthSquared() - mu / s.r.Length();
+        // Coasting: the energy of the last two frames is one.
+        Assert.Equal(Energy(beforeLast), Energy(last), 1e-7);
+        double fall = double.Sqrt(2 * (Energy(last) + mu / 6371));
+        double stepOfGravity = mu / (6371.0 * 6371.0) * core.OrxScaler().ScaleTimeOrxToWorld(core.Dt());
+        Assert.InRange(v.ImpactSpeed, fall - 1e-6, fall + stepOfGravity);
+
+        player.RunFrames(120, frameTime);
         Assert.Equal(OrxCore.BodyType.FIXED, core.BodiesGetAll().bodyType[v.RocketId]);
         foreach (SceneObject o in v.GameObjects)
             Assert.Equal(6371, core.RWorldById(o.Get<ZelBody>()!.Id()).Length(), 1e-6);
         Assert.Equal(6371, v.rv.r.Length(), 1e-6);
         Assert.InRange(lowest, 6371 - 1e-6, double.PositiveInfinity);
-        Assert.InRange(v.ImpactSpeed, 0.001, 2);
-        Assert.StartsWith("Launch failed: the rocket came down at " + v.ImpactSpeed.ToString("F3", CultureInfo.InvariantCulture) + " km/s", figures.Text);
+        string said = "Launch failed: the rocket came down at " + v.ImpactSpeed.ToString("F3", CultureInfo.InvariantCulture) + " km/s";
+        Assert.StartsWith(said, figures.Text);
+        Assert.Equal(said, messages.Text.ToString());
+        Assert.True(messages.IsRefusal);
         Assert.Empty(cap.Errors);
     }
 
@@ -254,8 +287,8 @@ public class LaunchSceneTests
 
     /// <summary>
     /// The catalogue's batch run of the scene, at 60 frames a second: Space lifts the rocket off, it
-    /// is in orbit (periapsis above 6451 km) and every part has gone and landed before the run counts
-    /// as steady, and the steady frames allocate nothing.
+    /// is in orbit (periapsis above 6451 km) and every part has gone and landed on the surface before
+    /// the run counts as steady, and the steady frames allocate nothing.
     /// </summary>
     [Fact]
     public void TheBatchRunReachesOrbitBeforeItsSteadyFrames()
@@ -275,8 +308,13 @@ public class LaunchSceneTests
         Assert.Equal(1, injections);
         Assert.Equal([4, 0, 1, 5, 2, 3], codes);
         OrxCore core = scene.FindFirst<ZelController>()!.OrxCore()!;
+        // Each of the five parts that went stands on the ground, at the surface.
+        Assert.Equal(6, vehicle.GameObjects.Count);
         foreach (SceneObject part in vehicle.GameObjects.Skip(1))
+        {
             Assert.Equal(OrxCore.BodyType.FIXED, core.BodiesGetAll().bodyType[part.Get<ZelBody>()!.Id()]);
+            Assert.Equal(6371, core.RWorldById(part.Get<ZelBody>()!.Id()).Length(), 1e-6);
+        }
 
         Action<int, Platform.Input.InputState> play = (i, input) => LaunchDemo.PlayForBatchRun(i + LaunchDemo.SteadyFrom, input);
         player.RunFrames(1, Frame, play);

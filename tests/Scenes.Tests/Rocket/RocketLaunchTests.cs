@@ -82,27 +82,33 @@ public class RocketLaunchTests
     }
 
     /// <summary>
-    /// A press at 3 s, while the launch runs, is refused and said so on the screen for three seconds:
-    /// the rocket flies on from its one lift-off at 7 s and shuts down at 15 s.
+    /// A press at 3 s, while the launch runs, is refused and said so on the message line for its time
+    /// and fade (six seconds in all), the status line going on as it was: the rocket flies on from its
+    /// one lift-off at 7 s and shuts down at 15 s.
     /// </summary>
     [Fact]
     public void APressDuringTheLaunchIsRefusedOnTheScreen()
     {
         using Stage s = LoadDemo();
+        MessageLine messages = s.Player.Scene.FindFirst<MessageLine>()!;
         Label status = s.Player.Scene.FindFirst<LaunchStatus>()!.label!;
         var refusalShown = new List<double>();
         float clipTimeAfterTenAndAQuarter = -1f;
         s.Player.RunFrames(70, Frame, (frame, input) =>
         {
             double t = s.Player.Clock.Elapsed - Frame;
-            if (status.Text.Contains(LaunchStatus.RefusedText, StringComparison.Ordinal))
+            if (messages.Text.SequenceEqual(RocketLaunch.RefusedText) && messages.IsRefusal)
                 refusalShown.Add(t);
+            Assert.DoesNotContain("\n", status.Text);
             if (frame == 41)
                 clipTimeAfterTenAndAQuarter = s.Clip.ClipTime;
             Press(frame, input, 0, 12);
         });
         Assert.Equal(3.0, refusalShown.Min(), 9);
-        Assert.Equal(5.75, refusalShown.Max(), 9);
+        // The frame of the press counts toward the line's six seconds; the frame that ends them shows nothing.
+        Assert.Equal(3.0 + MessageLine.HoldSeconds + MessageLine.FadeSeconds - 2 * Frame, refusalShown.Max(), 9);
+        // Every frame between.
+        Assert.Equal((MessageLine.HoldSeconds + MessageLine.FadeSeconds) / Frame - 1, refusalShown.Count, 9);
         Assert.Equal(3.25f, clipTimeAfterTenAndAQuarter, 5);
         Assert.Equal(LaunchPhase.ShutDown, s.Launch.Phase);
         Assert.False(s.Launch.jetEngineVFX!.ActiveSelf);
@@ -117,6 +123,8 @@ public class RocketLaunchTests
         System.Numerics.Vector3 onPad = rocket.Position;
         // Presses at 0 and 20 s.
         s.Player.RunFrames(81, Frame, (frame, input) => Press(frame, input, 0, 80));
+        // Neither was refused.
+        Assert.False(s.Player.Scene.FindFirst<MessageLine>()!.IsShowing);
         Assert.Equal(onPad, rocket.Position);
         Assert.False(s.Clip.IsPlaying);
         Assert.Equal(LaunchPhase.Countdown, s.Launch.Phase);
@@ -128,7 +136,6 @@ public class RocketLaunchTests
         s.Player.RunFrames(24, Frame);
         Assert.True(s.Clip.IsPlaying);
         Assert.True(rocket.Position.Y > onPad.Y);
-        Assert.Equal(double.NaN, s.Launch.RefusedAt);
     }
 
     /// <summary>From the press to lift-off the screen counts down to the next step; after shutdown it says the rocket coasts, then that it is at the top.</summary>

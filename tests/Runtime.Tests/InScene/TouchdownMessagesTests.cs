@@ -9,23 +9,23 @@ using InitDataType = Runtime.InScene.BodyInitData.InitDataType;
 
 namespace Runtime.Tests.InScene;
 
-/// <summary>Bodies that come down on a surface with a stopping collider stay there, and a label says so.</summary>
-public class TouchdownLabelTests
+/// <summary>Bodies that come down on a surface with a stopping collider stay there, and the message line says so.</summary>
+public class TouchdownMessagesTests
 {
     private const int Ships = 8;
-    private const int Lines = 6;
 
     /// <summary>
     /// Eight ships on ellipses of a = 2 and e = 0.8 about a fixed centre of G·M 1 and radius 1, each
     /// starting at its apoapsis at another place. They meet the surface at √(2/1 − 1/2) = √1.5, the
     /// vis-viva speed at radius 1; the step that finds the contact ends at most one step (of gravity 1)
-    /// later. Six are told line by line, the other two counted; the first ship's orbit line is emptied
-    /// without a warning, since a body that came to rest has no orbit.
+    /// later. Each is said on the message line as it comes down, a crash as what went wrong, from the
+    /// second on with the count so far; the first ship's orbit line is emptied without a warning,
+    /// since a body that came to rest has no orbit.
     /// </summary>
     [Theory]
     [InlineData(-1.0, "Crashed")]
     [InlineData(2.0, "Landed")]
-    public void ShipsThatComeDownStayOnTheSurfaceAndAreTold(double landingSpeed, string how)
+    public void ShipsThatComeDownStayOnTheSurfaceAndAreSaid(double landingSpeed, string how)
     {
         using var rig = new SceneRig();
         rig.Controller.gameSecPerOrbit = 6;
@@ -51,37 +51,47 @@ public class TouchdownLabelTests
         SceneObject orbitObject = rig.Scene.CreateObject("Ship 0 orbit", rig.DisplayObject);
         Polyline orbitLine = orbitObject.Attach(new Polyline());
         orbitObject.Attach(new ZelDisplayOrbit { bodyToDisplay = ships[0].Owner.Get<ZelDisplayBody>(), centerDisplayBody = centre.Owner.Attach(new ZelDisplayBody()) });
-        SceneObject labelObject = rig.Scene.CreateObject("Touchdowns");
-        TouchdownLabel touchdowns = labelObject.Attach(new TouchdownLabel
+        SceneObject lineObject = rig.Scene.CreateObject("Message line");
+        MessageLine messages = lineObject.Attach(new MessageLine { label = lineObject.Attach(new Label()) });
+        TouchdownMessages touchdowns = rig.Scene.CreateObject("Touchdowns").Attach(new TouchdownMessages
         {
             zelController = rig.Controller,
-            label = labelObject.Attach(new Label()),
+            messageLine = messages,
             bodies = ships,
             surfaces = [centre],
             landingSpeed = landingSpeed,
-            maxLines = Lines,
         });
 
         using LogCapture cap = Log.Capture();
         rig.Load();
         rig.Frames(2);
         Assert.True(orbitLine.PositionCount > 0);
+        var said = new List<(string Text, bool Refusal)>();
         for (int i = 0; i < 60 * 60 && touchdowns.Count < Ships; i++)
+        {
+            int before = touchdowns.Count;
             rig.Frames(1);
+            if (touchdowns.Count > before)
+                said.Add((messages.Text.ToString(), messages.IsRefusal));
+        }
         Assert.Equal(Ships, touchdowns.Count);
         rig.Frames(30);
 
         double dt = rig.Core.Dt() * rig.Core.OrxScaler().orxToWorldTime;
-        string[] lines = touchdowns.label!.Text.Split('\n');
-        Assert.Equal(Lines + 1, lines.Length);
-        Assert.Equal("and 2 more came down", lines[^1]);
-        foreach (string line in lines[..Lines])
+        // The ships come down in frames of their own, a second or so apart.
+        Assert.Equal(Ships, said.Count);
+        var named = new HashSet<string>();
+        for (int k = 0; k < Ships; k++)
         {
-            Match m = Regex.Match(line, @"^Ship \d came down on Planet: (\w+) at speed (\S+)$");
-            Assert.True(m.Success, line);
-            Assert.Equal(how, m.Groups[1].Value);
-            Assert.InRange(double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), double.Sqrt(1.5) - 0.005, double.Sqrt(1.5) + 0.005 + dt);
+            Match m = Regex.Match(said[k].Text, @"^(Ship \d) came down on Planet: (\w+) at speed (\S+)( \((\d) down so far\))?$");
+            Assert.True(m.Success, said[k].Text);
+            named.Add(m.Groups[1].Value);
+            Assert.Equal(how, m.Groups[2].Value);
+            Assert.InRange(double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture), double.Sqrt(1.5) - 0.005, double.Sqrt(1.5) + 0.005 + dt);
+            Assert.Equal(k == 0 ? "" : (k + 1).ToString(CultureInfo.InvariantCulture), m.Groups[5].Value);
+            Assert.Equal(how == "Crashed", said[k].Refusal);
         }
+        Assert.Equal(Ships, named.Count);
         foreach (ZelBody ship in ships)
         {
             var s = new OrxBodyState();
