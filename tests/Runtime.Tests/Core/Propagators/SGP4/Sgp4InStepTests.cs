@@ -9,7 +9,8 @@ public class Sgp4InStepTests
     // 2020-02-01 12:00 UT, the epoch of the synthetic sets.
     private const double StartJD = 2458881.0;
 
-    private static (OrxCore core, int earth) EarthCore()
+    /// <summary>A kilometre core at the synthetic sets' epoch with a fixed Earth.</summary>
+    internal static (OrxCore core, int earth) EarthCore()
     {
         var core = new OrxCore(Integrators.Type.LEAPFROG, VyrUnits.Units.SI_km, 6371, VyrUnits.earthMassKg, 500, StartJD) { DEBUG = false };
         int earth = core.BodyAdd(default, default, VyrUnits.earthMassKg, true);
