@@ -97,6 +97,38 @@ public class SatellitesSceneTests
     }
 
     /// <summary>
+    /// The scene's dozen satellites go four at a time through the core; flown one by one instead they
+    /// keep to the same states, to far below a millimetre, over an hour and a half of world time.
+    /// </summary>
+    [Fact]
+    public void TheSatellitesFlyTheSameInBatchesAsOneByOne()
+    {
+        using Player batched = Run(1, out Scene batchedScene);
+        using Player scalar = Run(1, out Scene scalarScene);
+        OrxCore coreB = Controller(batchedScene).OrxCore()!, coreS = Controller(scalarScene).OrxCore()!;
+        Assert.NotNull(coreB.orxPhysicsJob.sgp4Batch);
+        coreS.orxPhysicsJob.sgp4Batch = null;
+        List<ZelDisplayOrbit> orbits = Orbits(batchedScene);
+        double worstKm = 0, worstKms = 0;
+        for (int round = 0; round < 9; round++)
+        {
+            batched.RunFrames(60, Frame);
+            scalar.RunFrames(60, Frame);
+            Assert.Equal(coreB.TimeWorld(), coreS.TimeWorld());
+            foreach (ZelDisplayOrbit orbit in orbits)
+            {
+                var b = new OrxBodyState();
+                var s = new OrxBodyState();
+                Assert.True(coreB.RelativeState(orbit.body_id, orbit.center_id, ref b, false));
+                Assert.True(coreS.RelativeState(orbit.body_id, orbit.center_id, ref s, false));
+                worstKm = System.Math.Max(worstKm, (b.r - s.r).Length());
+                worstKms = System.Math.Max(worstKms, (b.v - s.v).Length());
+            }
+        }
+        Assert.True(worstKm <= 1e-9 && worstKms <= 1e-12, $"{worstKm:E2} km, {worstKms:E2} km/s");
+    }
+
+    /// <summary>
     /// The shown elements are the satellites' own: the semi-major axis that Kepler's third law gives
     /// for the set's mean motion (revolutions a day), and the set's eccentricity, to within what the
     /// model's mean elements differ from its osculating ones.

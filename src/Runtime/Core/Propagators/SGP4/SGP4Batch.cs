@@ -14,6 +14,12 @@ public sealed partial class SGP4Batch
     /// <summary>Below this many SGP4 bodies in a step the scalar propagation runs alone.</summary>
     public const int MinBodies = 2;
 
+    /// <summary>
+    /// Whether the step takes the groups: only where the vector instructions (fused products included)
+    /// are the hardware's; their software stand-ins would cost more than the scalar propagation.
+    /// </summary>
+    public static bool Accelerated { get; } = Vector256.IsHardwareAccelerated && System.Runtime.Intrinsics.X86.Fma.IsSupported;
+
     private const int Lanes = 4;
 
     /// <summary>One lane's propagation: its code and, as the code says, its state (km, km/s) and elements.</summary>

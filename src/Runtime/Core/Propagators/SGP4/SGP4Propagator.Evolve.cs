@@ -18,13 +18,13 @@ public static partial class SGP4Propagator
 
     /// <summary>
     /// The same step, propagating the bodies whose records <paramref name="batch"/> holds four at a time
-    /// (from <see cref="SGP4Batch.MinBodies"/> bodies on); the others, and every body when the batch is
-    /// null, one by one. Results and log lines come in list order either way.
+    /// (from <see cref="SGP4Batch.MinBodies"/> bodies on, on hardware with the vector instructions); the
+    /// others, and every body when the batch is null, one by one. Results and log lines come in list order either way.
     /// </summary>
     public static bool Evolve(double t, in OrxBodies bodies, NativeArray<PropInfo> propInfo, NativeArray<PatchInfo> patchInfo,
         ReadOnlySpan<int> indices, double scaleToKm, double scaleKmsecToV, double startTimeJD, SGP4Batch? batch)
     {
-        if (batch != null && indices.Length >= SGP4Batch.MinBodies)
+        if (batch != null && indices.Length >= SGP4Batch.MinBodies && SGP4Batch.Accelerated)
             QueueBatch(t, bodies, propInfo, patchInfo, indices, startTimeJD, batch);
         else
             batch = null;
