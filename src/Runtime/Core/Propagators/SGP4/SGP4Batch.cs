@@ -213,7 +213,8 @@ public sealed partial class SGP4Batch
         Put(ref g.active, lane, true);
     }
 
-    internal bool IsQueued(int index) => groups[index / Lanes].active.GetElement(index % Lanes) != 0.0;
+    internal bool IsQueued(int index) =>
+        (uint)index < (uint)signatures.Length && groups[index / Lanes].active.GetElement(index % Lanes) != 0.0;
 
     /// <summary>The result of the queued slot <paramref name="index"/> after <see cref="Run"/>.</summary>
     internal ref readonly Result ResultOf(int index) => ref results[index];

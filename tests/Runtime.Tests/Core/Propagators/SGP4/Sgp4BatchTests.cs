@@ -11,6 +11,8 @@ namespace Runtime.Tests.Core.Propagators.SGP4;
 /// </summary>
 public class Sgp4BatchTests
 {
+    // 2020-02-01 12:00 UT, the epoch of the synthetic sets.
+    private const double StartJD = 2458881.0;
     private const double PositionTolKm = 1e-9;
     private const double VelocityTolKms = 1e-12;
     private const double AngleTolRad = 1e-12;
@@ -176,6 +178,27 @@ public class Sgp4BatchTests
         // A record the initialisation did not finish stays scalar.
         batch.Set(5, default);
         Assert.False(batch.Holds(5, default));
+    }
+
+    [Fact]
+    public void ABodyWhoseRecordSlotTheGroupsNeverHeldGoesOneByOne()
+    {
+        // Two records stored straight into the array, past every lane the batch was ever given.
+        using var info = new NativeArray<SGP4Propagator.PropInfo>(8);
+        OrxPhysicsCore.Init(8, out OrxBodies bodies);
+        var batch = new SGP4Batch();
+        batch.Set(0, Sgp4Sets.Read(Sgp4Sets.Geo));
+        for (int id = 1; id <= 2; id++)
+        {
+            bodies.propIndex[id] = 4 + id;
+            bodies.patchIndex[id] = -1;
+            info[4 + id] = new SGP4Propagator.PropInfo(Sgp4Sets.Read(Sgp4Sets.Iss), 0);
+        }
+        using var patches = new NativeArray<PatchInfo>(0);
+        Assert.False(SGP4Propagator.Evolve(600, bodies, info, patches, [1, 2], 1, 1, StartJD, batch));
+        SGP4SatData iss = Sgp4Sets.Read(Sgp4Sets.Iss);
+        (_, Vector3d r, _, _) = SGP4unit.SGP4Prop(ref iss, 10 + (StartJD - iss.jdsatepoch) * 1440);
+        Assert.Equal(r, bodies.r[2]);
     }
 
     [Fact]
