@@ -9,7 +9,8 @@ using Runtime.InScene;
 using Runtime.InScene.Utilities;
 using Samples.Maneuvers;
 using Samples.Missions;
-using Scenes.Demos;
+using Scenes.ManeuverPlanner;
+using Scenes.Missions;
 using Scenes.Tests.Support;
 using PositionMode = Samples.Maneuvers.ManeuverController.PositionMode;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Platform.Input;
 using Platform.Scenes;
 using Platform.UI;
-using Scenes.Demos;
 using Scenes.EarthMap;
 using Scenes.Tests.Support;
 using State = Scenes.EarthMap.WorldMapManager.State;
