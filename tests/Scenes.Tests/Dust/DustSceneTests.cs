@@ -8,6 +8,7 @@ using Runtime.Core;
 using Runtime.InScene;
 using Runtime.InScene.Particles;
 using Scenes.Dust;
+using Scenes.Tests.Support;
 
 namespace Scenes.Tests.Dust;
 
@@ -75,22 +76,7 @@ public class DustSceneTests
     private static (Scene, Player) Opened()
     {
         Scene scene = DustDemo.Build();
-        var player = new Player();
-        player.LoadScene(scene);
-        player.RunFrames(2, Frame);
-        return (scene, player);
-    }
-
-    /// <summary>Runs at the zoom of table entry <paramref name="zoomIndex"/> until world time <paramref name="until"/>, the last frame cut to land on it.</summary>
-    private static void RunTo(Player player, ZelController controller, int zoomIndex, double until, double frame)
-    {
-        controller.timeZoom = zoomIndex;
-        float zoom = controller.TimeZoomAndFactor().factor;
-        while (until - controller.WorldTime() > 1e-9)
-        {
-            double left = (until - controller.WorldTime()) / (controller.WorldTimePerGameSec() * zoom);
-            player.RunFrame(double.Min(frame, left));
-        }
+        return (scene, ScenePlayer.Opened(scene, 2));
     }
 
     /// <summary>Ring particles with negative energy about the ring planet.</summary>
@@ -113,7 +99,7 @@ public class DustSceneTests
         (Scene scene, Player player) = Opened();
         using (player)
         {
-            RunTo(player, Controller(scene), 0, CountAfter, Frame);
+            ScenePlayer.RunTo(player, Controller(scene), 0, CountAfter, Frame);
             return Bound(scene, Dust(scene, "Dust ring"));
         }
     });
@@ -126,7 +112,7 @@ public class DustSceneTests
         (Scene scene, Player player) = Opened();
         using (player)
         {
-            RunTo(player, Controller(scene), zoomIndex, CountAfter, Frame);
+            ScenePlayer.RunTo(player, Controller(scene), zoomIndex, CountAfter, Frame);
             int bound = Bound(scene, Dust(scene, "Dust ring"));
             // The moon crosses the ring and comes down on the ring planet at world time 13.2; by then it
             // has unbound more than half of the ring (1 897 of 5 000 stay at zoom 1).
@@ -144,7 +130,7 @@ public class DustSceneTests
             ZelController controller = Controller(scene);
             if (tickEvery > 0)
                 Assert.True(controller.WorldTickAdd(_ => { }, tickEvery));
-            RunTo(player, controller, zoomIndex, 1.0, frame);
+            ScenePlayer.RunTo(player, controller, zoomIndex, 1.0, frame);
             ZelParticles ball = Dust(scene, "Dust ball"), ring = Dust(scene, "Dust ring");
             Vector3d[] r = [.. ball.pJob.r.AsReadOnlySpan()[..ball.lastParticleCount], .. ring.pJob.r.AsReadOnlySpan()[..ring.lastParticleCount]];
             Vector3d[] v = [.. ball.pJob.v.AsReadOnlySpan()[..ball.lastParticleCount], .. ring.pJob.v.AsReadOnlySpan()[..ring.lastParticleCount]];

@@ -2,7 +2,6 @@ using System.Numerics;
 using Platform.Input;
 using Platform.Rendering;
 using Platform.Scenes;
-using Platform.UI;
 using Scenes.EarthMap;
 using Scenes.EarthMap.Rasters;
 using Scenes.Tests.Support;

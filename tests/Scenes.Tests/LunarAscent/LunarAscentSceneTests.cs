@@ -1,8 +1,6 @@
 using Platform.Numerics;
 using Platform.Scenes;
-using Platform.UI;
 using Runtime.Core;
-using Runtime.InScene;
 using Samples.LunarAscent;
 using Platform.Threading;
 using Scenes.LunarAscent;

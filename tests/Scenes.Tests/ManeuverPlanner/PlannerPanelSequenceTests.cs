@@ -1,5 +1,4 @@
 using System.Numerics;
-using Platform.Input;
 using Platform.Scenes;
 using Platform.UI;
 using Runtime.InScene;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Platform.Input;
-using Platform.Logging;
 using Platform.Numerics;
 using Platform.Scenes;
 using Platform.UI;

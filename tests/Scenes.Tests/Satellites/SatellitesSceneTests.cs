@@ -10,6 +10,7 @@ using Runtime.InScene.Utilities;
 using Platform.Threading;
 using Scenes.Satellites;
 using Scenes.Shared;
+using Scenes.Tests.Support;
 
 namespace Scenes.Tests.Satellites;
 
@@ -23,10 +24,7 @@ public class SatellitesSceneTests
     private static Player Run(int frames, out Scene scene)
     {
         scene = SatellitesDemo.Build();
-        var player = new Player();
-        player.LoadScene(scene);
-        player.RunFrames(frames, Frame);
-        return player;
+        return ScenePlayer.Opened(scene, frames);
     }
 
     private static List<ZelDisplayOrbit> Orbits(Scene scene)

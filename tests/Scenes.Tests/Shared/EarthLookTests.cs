@@ -16,6 +16,7 @@ using Scenes.Satellites;
 using Scenes.Shared;
 using Scenes.SolarBuild;
 using Scenes.SolarSystem;
+using Scenes.Tests.Support;
 
 namespace Scenes.Tests.Shared;
 
@@ -74,22 +75,11 @@ public class EarthLookTests
         { EarthMapDemo.SceneName, "Globe" },
     };
 
-    private static Scene Build(string name) => name switch
-    {
-        OrbitsDemo.SceneName => OrbitsDemo.Build(),
-        SatellitesDemo.SceneName => SatellitesDemo.Build(),
-        ManeuverPlannerDemo.SceneName => ManeuverPlannerDemo.Build(),
-        LaunchDemo.SceneName => LaunchDemo.Build(),
-        SolarSystemDemo.SceneName => SolarSystemDemo.Build(),
-        EarthMapDemo.SceneName => EarthMapDemo.Build(),
-        _ => throw new ArgumentException(name),
-    };
-
     /// <summary>Each Earth's model draws the one texture, made while the scene is built, before its first frame.</summary>
     [Theory]
     [MemberData(nameof(EarthModels))]
     public void EveryEarthWearsTheOneTexture(string scene, string model) =>
-        Assert.Same(Look, Build(scene).FindObject(model)!.Get<MeshView>()!.Material!.Texture);
+        Assert.Same(Look, SceneBuilders.Build(scene).FindObject(model)!.Get<MeshView>()!.Material!.Texture);
 
     /// <summary>The Earth the solar-system builder makes from its replies wears it too.</summary>
     [Fact]
@@ -136,7 +126,7 @@ public class EarthLookTests
     [InlineData(SatellitesDemo.SceneName, "SatellitesController")]
     public void ATurningEarthShowsEachPlaceAtItsSiderealLongitude(string sceneName, string controllerName)
     {
-        Scene scene = Build(sceneName);
+        Scene scene = SceneBuilders.Build(sceneName);
         using var player = new Player();
         player.LoadScene(scene);
         ZelController controller = scene.FindObject(controllerName)!.Get<ZelController>()!;

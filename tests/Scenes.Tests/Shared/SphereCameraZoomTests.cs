@@ -6,6 +6,7 @@ using Platform.Scenes;
 using Scenes.Orbits;
 using Scenes.RigidDocking;
 using Scenes.Satellites;
+using Scenes.Tests.Support;
 
 namespace Scenes.Tests.Shared;
 
@@ -36,11 +37,12 @@ public class SphereCameraZoomTests
     [MemberData(nameof(ScenesFrameTimesAndZoomKeys))]
     public void HoldingAZoomKeyNeverLosesThePlanet(string name, double frameTime, Key key)
     {
-        (Scene scene, string planetName) = name switch
+        Scene scene = SceneBuilders.Build(name);
+        string planetName = name switch
         {
-            OrbitsDemo.SceneName => (OrbitsDemo.Build(), "Central planet"),
-            SatellitesDemo.SceneName => (SatellitesDemo.Build(), "Earth"),
-            _ => (RigidDockingDemo.Build(), "Planet"),
+            OrbitsDemo.SceneName => "Central planet",
+            SatellitesDemo.SceneName => "Earth",
+            _ => "Planet",
         };
         using var player = new Player { ScreenWidth = 1280, ScreenHeight = 720 };
         player.LoadScene(scene);

@@ -2,14 +2,10 @@ using Platform.Input;
 using Platform.Scenes;
 using Platform.UI;
 using Runtime.InScene;
-using Scenes.Dust;
 using Scenes.EarthMap;
-using Scenes.Launch;
 using Scenes.Missions;
-using Scenes.Orbits;
-using Scenes.Satellites;
 using Scenes.SolarBuild;
-using Scenes.Transfer;
+using Scenes.Tests.Support;
 
 namespace Scenes.Tests.Shared;
 
@@ -19,36 +15,6 @@ namespace Scenes.Tests.Shared;
 /// </summary>
 public class StatusLinesTests
 {
-    private const double Frame = 1.0 / 60;
-
-    private static Scene Build(string name) => name switch
-    {
-        "Orbits" => OrbitsDemo.Build(),
-        "Satellites" => SatellitesDemo.Build(),
-        "Dust" => DustDemo.Build(),
-        "Transfer" => TransferDemo.Build(),
-        "SolarBuild" => SolarBuildDemo.Build(),
-        "Launch" => LaunchDemo.Build(),
-        _ => throw new ArgumentException("no scene " + name, nameof(name)),
-    };
-
-    /// <summary>A player with <paramref name="scene"/> loaded and run <paramref name="frames"/> frames.</summary>
-    private static Player Opened(Scene scene, int frames)
-    {
-        var player = new Player();
-        player.LoadScene(scene);
-        player.RunFrames(frames, Frame);
-        return player;
-    }
-
-    private static void Press(Player player, Key key)
-    {
-        player.Input.PressKey(key);
-        player.RunFrame(Frame);
-        player.Input.ReleaseKey(key);
-        player.RunFrame(Frame);
-    }
-
     private static string RateText(Scene scene) => scene.FindObject("Time rate")!.Get<Label>()!.Text;
 
     /// <summary>
@@ -65,20 +31,20 @@ public class StatusLinesTests
     [InlineData("Launch", false)]
     public void EverySceneThatZoomsOrPausesTimeSaysSo(string name, bool pauses)
     {
-        Scene scene = Build(name);
+        Scene scene = SceneBuilders.Build(name);
         // The solar system is built from its replies within a second.
-        using Player player = Opened(scene, 90);
+        using Player player = ScenePlayer.Opened(scene, 90);
         Assert.Equal("", RateText(scene));
-        Press(player, Key.Digit9);
+        OnScreen.Press(player, Key.Digit9);
         Assert.Equal("Time ×100", RateText(scene));
         if (pauses)
         {
-            Press(player, Key.P);
+            OnScreen.Press(player, Key.P);
             Assert.Equal("Time ×100, paused (P)", RateText(scene));
-            Press(player, Key.P);
+            OnScreen.Press(player, Key.P);
             Assert.Equal("Time ×100", RateText(scene));
         }
-        Press(player, Key.Digit1);
+        OnScreen.Press(player, Key.Digit1);
         Assert.Equal("", RateText(scene));
     }
 
@@ -87,12 +53,12 @@ public class StatusLinesTests
     public void PlanningPausesSayTheyArePauses()
     {
         Scene scene = MissionsDemo.Build();
-        using Player player = Opened(scene, 2);
+        using Player player = ScenePlayer.Opened(scene, 2);
         Assert.Equal("", RateText(scene));
-        Press(player, Key.P);
+        OnScreen.Press(player, Key.P);
         Assert.True(scene.FindObject("MissionsController")!.Get<ZelController>()!.paused);
         Assert.Equal("Time ×1, paused", RateText(scene));
-        Press(player, Key.G);
+        OnScreen.Press(player, Key.G);
         Assert.Equal("", RateText(scene));
     }
 
@@ -105,17 +71,17 @@ public class StatusLinesTests
     public void TheSolarSystemsKeysSayWhatTheyShowedOrWhyNothing()
     {
         Scene scene = SolarBuildDemo.Build();
-        using Player player = Opened(scene, 90);
+        using Player player = ScenePlayer.Opened(scene, 90);
         MessageLine messages = scene.FindFirst<MessageLine>()!;
-        Press(player, Key.F3);
+        OnScreen.Press(player, Key.F3);
         Assert.Equal("Showing Earth's system", messages.Text.ToString());
         Assert.False(messages.IsRefusal);
-        Press(player, Key.Digit9);
+        OnScreen.Press(player, Key.Digit9);
         Assert.Equal("Time ×100", RateText(scene));
-        Press(player, Key.F1);
+        OnScreen.Press(player, Key.F1);
         Assert.Equal(SolarBuildStart.NoSystemMessage, messages.Text.ToString());
         Assert.True(messages.IsRefusal);
-        Press(player, Key.F10);
+        OnScreen.Press(player, Key.F10);
         Assert.Equal("Showing the Sun's system", messages.Text.ToString());
         // The Sun's system runs at its own zoom, the first.
         Assert.Equal("", RateText(scene));
@@ -126,8 +92,8 @@ public class StatusLinesTests
     public void FlyingToNoSelectionIsRefusedOnScreen()
     {
         Scene scene = EarthMapDemo.Build();
-        using Player player = Opened(scene, 5);
-        Press(player, Key.F);
+        using Player player = ScenePlayer.Opened(scene, 5);
+        OnScreen.Press(player, Key.F);
         MessageLine messages = scene.FindFirst<MessageLine>()!;
         Assert.Equal(FlyToSelection.NothingSelectedMessage, messages.Text.ToString());
         Assert.True(messages.IsRefusal);

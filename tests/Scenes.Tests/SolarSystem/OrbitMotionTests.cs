@@ -6,6 +6,8 @@ using Scenes.RocketLaunch;
 using Scenes.Shared;
 using Scenes.SolarSystem;
 
+using static Scenes.Tests.Support.Vectors;
+
 namespace Scenes.Tests.SolarSystem;
 
 public class OrbitMotionTests
@@ -14,9 +16,6 @@ public class OrbitMotionTests
 
     // Frame times reach the scene in single precision.
     private static readonly double FrameAsSeen = (float)Frame;
-
-    // Position components are singles of magnitude up to 50.
-    private const float PositionTolerance = 1e-4f;
 
     private static (Player Player, SceneObject Planet, OrbitMotion Motion) Load(OrbitMotion motion, bool withLine = true)
     {
@@ -212,10 +211,5 @@ public class OrbitMotionTests
         Assert.Equal(position, planet.LocalPosition);
         Assert.Equal(rotation, planet.LocalRotation);
         Assert.Equal(new Vector3(0f, 0f, 4f), moon.Position);
-    }
-
-    internal static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = PositionTolerance)
-    {
-        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
     }
 }

@@ -8,6 +8,7 @@ using Runtime.Core;
 using Runtime.InScene;
 using Runtime.InScene.Utilities;
 using Platform.Threading;
+using Scenes.Tests.Support;
 using Scenes.Transfer;
 
 namespace Scenes.Tests.Transfer;
@@ -28,10 +29,7 @@ public class TransferSceneTests
     private static (Scene scene, Player player, OrxCore core) Opened()
     {
         Scene scene = TransferDemo.Build();
-        var player = new Player();
-        player.LoadScene(scene);
-        player.RunFrames(10, Frame);
-        return (scene, player, scene.FindObject("TransferController")!.Get<ZelController>()!.OrxCore()!);
+        return (scene, ScenePlayer.Opened(scene, 10), scene.FindObject("TransferController")!.Get<ZelController>()!.OrxCore()!);
     }
 
     [Fact]
@@ -118,15 +116,6 @@ public class TransferSceneTests
         Assert.Empty(cap.Errors);
     }
 
-    /// <summary>Runs at the zoom of table entry <paramref name="zoomIndex"/> until world time <paramref name="until"/>, the last frame cut to land on it.</summary>
-    private static void RunTo(Player player, ZelController controller, int zoomIndex, double until, double frame)
-    {
-        controller.timeZoom = zoomIndex;
-        float zoom = controller.TimeZoomAndFactor().factor;
-        while (until - controller.WorldTime() > 1e-9)
-            player.RunFrame(double.Min(frame, (until - controller.WorldTime()) / (controller.WorldTimePerGameSec() * zoom)));
-    }
-
     /// <summary>The ship's state after a plan at world time 1 and a second one at 1.5, flown to 0.2 past the second's arrival.</summary>
     private static (Vector3d r, Vector3d v, double t) TwoPlansFlown(int zoomIndex, double frame)
     {
@@ -136,11 +125,11 @@ public class TransferSceneTests
             ZelController controller = scene.FindObject("TransferController")!.Get<ZelController>()!;
             ZelBody planet = Body(scene, "Planet"), ship = Body(scene, "Ship");
             ZelTransferShip transfer = ship.Owner.Get<ZelTransferShip>()!;
-            RunTo(player, controller, zoomIndex, 1.0, frame);
+            ScenePlayer.RunTo(player, controller, zoomIndex, 1.0, frame);
             transfer.Transfer();
-            RunTo(player, controller, zoomIndex, 1.5, frame);
+            ScenePlayer.RunTo(player, controller, zoomIndex, 1.5, frame);
             transfer.Transfer();
-            RunTo(player, controller, zoomIndex, core.TimeWorld() + transfer.Maneuvers()[^1].t_relative + 0.2, frame);
+            ScenePlayer.RunTo(player, controller, zoomIndex, core.TimeWorld() + transfer.Maneuvers()[^1].t_relative + 0.2, frame);
             OrxBodyState s = default;
             Assert.True(core.RelativeState(ship.Id(), planet.Id(), ref s, false));
             return (s.r, s.v, core.TimeWorld());
