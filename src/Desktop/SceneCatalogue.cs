@@ -1,4 +1,18 @@
-using Scenes.Demos;
+using Scenes.BridgeEcho;
+using Scenes.DevTools;
+using Scenes.Dust;
+using Scenes.EarthMap;
+using Scenes.Launch;
+using Scenes.LunarAscent;
+using Scenes.ManeuverPlanner;
+using Scenes.Missions;
+using Scenes.Orbits;
+using Scenes.RigidDocking;
+using Scenes.RocketLaunch;
+using Scenes.Satellites;
+using Scenes.SolarBuild;
+using Scenes.SolarSystem;
+using Scenes.Transfer;
 
 namespace Desktop;
 
