@@ -17,9 +17,10 @@ namespace Scenes.Launch;
 
 /// <summary>
 /// A three-stage rocket with a side booster and a fairing, on launch complex 39A at Cape Kennedy on
-/// an Earth in kilometres, flown into a 160 km orbit by the AUTO strategy: Space or the launch button lifts it
-/// off, the camera follows it, and beside the view a plot of its altitude against downrange and a
-/// map of its ground track show the flight; once in orbit both show the orbit's predicted track.
+/// an Earth in kilometres, flown by the AUTO strategy into a low orbit aimed at 160 km (it reaches
+/// about 150 × 222 km): Space or the launch button lifts it off, the camera follows it, and beside
+/// the view a plot of its altitude against downrange and a map of its ground track show the flight;
+/// once in orbit both show the orbit's predicted track.
 /// World time runs at 30 seconds a second, so orbit comes some twenty seconds after lift-off; the
 /// digits zoom time, up to ×10 while the guidance flies. A rocket that comes down stands on the
 /// ground, and the screen says the launch failed.
