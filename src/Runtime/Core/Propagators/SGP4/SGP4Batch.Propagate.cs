@@ -8,8 +8,8 @@ namespace Runtime.Core.Propagators.SGP4;
 /// <summary>
 /// The model's propagation of <see cref="SGP4unit.Propagate(ref SGP4SatData, ref SGP4SatData.ResonancePoint, double, bool, out Vector3d, out Vector3d, out Orbital.COEStruct, out SGP4unit.EccTerms)"/>
 /// on four lanes, expression for expression in the same order; its scalar twin is the reference the
-/// tests hold it to. Sines, cosines and the arc tangent are the vector library's and this file's, a
-/// rounding or so from the C library's, so a lane agrees with the scalar propagation to far below a
+/// tests hold it to. Sines, cosines and the arc tangent are this file's, a rounding or so from the C
+/// library's, so a lane agrees with the scalar propagation to far below a
 /// millimetre, not bit for bit. The resonance integration of deep-space lanes runs lane by lane with
 /// the scalar routine, on the records' own integrator state, exactly as the scalar path runs it.
 /// </summary>
@@ -375,16 +375,92 @@ public sealed partial class SGP4Batch
         mp = Vector256.ConditionalSelect(lyddane, mpL, mpS);
     }
 
-    // The library's vector sine and cosine go lane by lane, several times slower, when a lane holds a NaN
-    // or an infinity, as lanes without a propagation (or past a failure) may: those lanes get zero.
+    // Lanes without a propagation, or past a failure, get zero as their angle: a NaN would send the
+    // whole vector to the library lane by lane.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static V Sin(V x, V live) => Vector256.Sin(Vector256.ConditionalSelect(live, x, V.Zero));
+    private static V Sin(V x, V live) => SinCosOf(Vector256.ConditionalSelect(live, x, V.Zero)).sin;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static V Cos(V x, V live) => Vector256.Cos(Vector256.ConditionalSelect(live, x, V.Zero));
+    private static V Cos(V x, V live) => SinCosOf(Vector256.ConditionalSelect(live, x, V.Zero)).cos;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static (V sin, V cos) SinCos(V x, V live) => Vector256.SinCos(Vector256.ConditionalSelect(live, x, V.Zero));
+    private static (V sin, V cos) SinCos(V x, V live) => SinCosOf(Vector256.ConditionalSelect(live, x, V.Zero));
+
+    // pi/2 in three parts (53 bits each) and the kernels' coefficients on [-pi/4, pi/4], the
+    // minimax polynomials of Sun's fdlibm (k_sin.c, k_cos.c).
+    private const double Pio2Hi = 1.5707963267948966, Pio2Mid = 6.123233995736766e-17, Pio2Lo = -1.4973849048591698e-33;
+    private const double TwoOverPi = 0.6366197723675814;
+    // Up to here the three-part reduction keeps the remainder to a rounding; farther, the library.
+    private const double ReductionLimit = 1e9;
+    private const double S1 = -1.66666666666666324348e-01, S2 = 8.33333333332248946124e-03, S3 = -1.98412698298579493134e-04,
+        S4 = 2.75573137070700676789e-06, S5 = -2.50507602534068634195e-08, S6 = 1.58969099521155010221e-10;
+    private const double C1 = 4.16666666666666019037e-02, C2 = -1.38888888888741095749e-03, C3 = 2.48015872894767294178e-05,
+        C4 = -2.75573143513906633035e-07, C5 = 2.08757232129817482790e-09, C6 = -1.13596475577881948265e-11;
+
+    /// <summary>
+    /// Sine and cosine of four angles, within a rounding or two of the C library's. The framework's
+    /// vector sine and cosine are not used: their ahead-of-time and just-in-time compilations round
+    /// differently, so a run's bits would depend on when the method was compiled again.
+    /// Every operation here is an exactly rounded one (fused where written so).
+    /// </summary>
+    internal static (V sin, V cos) SinCosOf(V x)
+    {
+        V n = Vector256.Round(x * Vector256.Create(TwoOverPi));
+        V r = Vector256.FusedMultiplyAdd(-n, Vector256.Create(Pio2Hi), x);
+        r = Vector256.FusedMultiplyAdd(-n, Vector256.Create(Pio2Mid), r);
+        r = Vector256.FusedMultiplyAdd(-n, Vector256.Create(Pio2Lo), r);
+        V z = r * r;
+
+        V ps = Vector256.FusedMultiplyAdd(z, Vector256.Create(S6), Vector256.Create(S5));
+        ps = Vector256.FusedMultiplyAdd(z, ps, Vector256.Create(S4));
+        ps = Vector256.FusedMultiplyAdd(z, ps, Vector256.Create(S3));
+        ps = Vector256.FusedMultiplyAdd(z, ps, Vector256.Create(S2));
+        V sin = Vector256.FusedMultiplyAdd(z * r, Vector256.FusedMultiplyAdd(z, ps, Vector256.Create(S1)), r);
+        // sin of a zero is that zero, its sign included.
+        sin = Vector256.ConditionalSelect(Vector256.Equals(x, V.Zero), x, sin);
+
+        V pc = Vector256.FusedMultiplyAdd(z, Vector256.Create(C6), Vector256.Create(C5));
+        pc = Vector256.FusedMultiplyAdd(z, pc, Vector256.Create(C4));
+        pc = Vector256.FusedMultiplyAdd(z, pc, Vector256.Create(C3));
+        pc = Vector256.FusedMultiplyAdd(z, pc, Vector256.Create(C2));
+        pc = Vector256.FusedMultiplyAdd(z, pc, Vector256.Create(C1));
+        // 1 - z/2 + z^2 pc, the 1 - z/2 split so that its rounding is taken back.
+        V hz = Vector256.Create(0.5) * z;
+        V w = V.One - hz;
+        V cos = w + (((V.One - w) - hz) + z * z * pc);
+
+        // The quadrant: odd ones swap sine and cosine, the upper two negate.
+        Vector256<long> q = Vector256.ConvertToInt64(n);
+        V odd = Vector256.Equals(q & Vector256<long>.One, Vector256<long>.One).AsDouble();
+        V sinNeg = Vector256.Equals(q & Vector256.Create(2L), Vector256.Create(2L)).AsDouble();
+        V cosNeg = Vector256.Equals((q + Vector256<long>.One) & Vector256.Create(2L), Vector256.Create(2L)).AsDouble();
+        V s = Vector256.ConditionalSelect(odd, cos, sin);
+        V c = Vector256.ConditionalSelect(odd, sin, cos);
+        V sign = Vector256.Create(-0.0);
+        s ^= sinNeg & sign;
+        c ^= cosNeg & sign;
+
+        V far = Vector256.GreaterThan(Vector256.Abs(x), Vector256.Create(ReductionLimit)) | Vector256.IsNaN(x);
+        if (far.AsInt64() != Vector256<long>.Zero)
+            FarLanes(x, far, ref s, ref c);
+        return (s, c);
+    }
+
+    private static void FarLanes(V x, V far, ref V s, ref V c)
+    {
+        Span<double> b = stackalloc double[3 * Lanes];
+        x.CopyTo(b);
+        s.CopyTo(b[Lanes..]);
+        c.CopyTo(b[(2 * Lanes)..]);
+        int lanes = (int)far.ExtractMostSignificantBits();
+        for (int l = 0; l < Lanes; l++)
+        {
+            if ((lanes & (1 << l)) != 0)
+                (b[Lanes + l], b[2 * Lanes + l]) = double.SinCos(b[l]);
+        }
+        s = Vector256.Create<double>(b[Lanes..]);
+        c = Vector256.Create<double>(b[(2 * Lanes)..]);
+    }
 
     /// <summary>The lanes of <paramref name="act"/> without a code yet.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -279,6 +279,40 @@ public class Sgp4BatchTests
     }
 
     [Theory]
+    [InlineData(1.0)]
+    [InlineData(7.0)]
+    [InlineData(1e3)]
+    [InlineData(1e6)]
+    [InlineData(2e9)]
+    public void TheSineAndCosineAreTheLibrarysToARounding(double range)
+    {
+        var rnd = new Random(11);
+        double worst = 0;
+        for (int k = 0; k < 4000; k++)
+        {
+            double[] xs = [.. Enumerable.Range(0, 4).Select(_ => (rnd.NextDouble() * 2 - 1) * range)];
+            (Vector256<double> s, Vector256<double> c) = SGP4Batch.SinCosOf(Vector256.Create(xs));
+            for (int l = 0; l < 4; l++)
+            {
+                (double es, double ec) = double.SinCos(xs[l]);
+                worst = double.Max(worst, double.Max(double.Abs(s.GetElement(l) - es), double.Abs(c.GetElement(l) - ec)));
+            }
+        }
+        // Two roundings of a value up to 1.
+        Assert.True(worst <= 2.3e-16, $"worst {worst:E2} over +-{range}");
+    }
+
+    [Fact]
+    public void TheSineAndCosineKeepTheirSpecialValues()
+    {
+        (Vector256<double> s, Vector256<double> c) = SGP4Batch.SinCosOf(Vector256.Create(0.0, -0.0, double.NaN, double.PositiveInfinity));
+        Assert.Equal((0.0, 1.0), (s.GetElement(0), c.GetElement(0)));
+        Assert.True(double.IsNegative(s.GetElement(1)));
+        Assert.True(double.IsNaN(s.GetElement(2)) && double.IsNaN(c.GetElement(2)));
+        Assert.True(double.IsNaN(s.GetElement(3)) && double.IsNaN(c.GetElement(3)));
+    }
+
+    [Theory]
     [InlineData(0.0)]
     [InlineData(-1.5)]
     [InlineData(6.283185307179586)]
