@@ -1,7 +1,8 @@
 using System.Numerics;
 using Platform.Numerics;
-using Runtime.Core;
 using Runtime.Core.ExternalAcceleration;
+using Runtime.Core.Facade;
+using Runtime.Core.Orbits;
 using Runtime.InScene.Display;
 using static Samples.Common.SceneVectors;
 

@@ -1,6 +1,6 @@
-using Runtime.Core;
+using Runtime.Core.Facade;
 using Runtime.InScene;
-using CollisionType = Runtime.Core.OrxPhysicsCore.CollisionType;
+using CollisionType = Runtime.Core.Step.OrxPhysicsCore.CollisionType;
 
 namespace Samples.Launch;
 

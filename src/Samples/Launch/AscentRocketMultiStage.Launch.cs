@@ -3,13 +3,15 @@ using Platform.Input;
 using Platform.Numerics;
 using Platform.Rendering;
 using Platform.Scenes;
-using Runtime.Core;
+using Runtime.Core.Bodies;
 using Runtime.Core.ExternalAcceleration;
+using Runtime.Core.Facade;
 using Runtime.Core.Propagators.Ephemeris;
+using Runtime.Core.Units;
 using Runtime.InScene;
 using Runtime.InScene.Display;
 using static Samples.Common.SceneVectors;
-using Propagator = Runtime.Core.OrxPhysicsCore.Propagator;
+using Propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator;
 
 namespace Samples.Launch;
 

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Platform.Scenes;
-using Runtime.Core;
+using Runtime.Core.Facade;
+using Runtime.Core.Step;
 using Runtime.InScene;
 using static Samples.Common.SceneVectors;
-using PhysEvent = Runtime.Core.OrxPhysicsCore.PhysEvent;
-using Propagator = Runtime.Core.OrxPhysicsCore.Propagator;
+using PhysEvent = Runtime.Core.Step.OrxPhysicsCore.PhysEvent;
+using Propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator;
 
 namespace Samples.Launch;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Platform.Collections;
-using Runtime.Core;
 using Runtime.Core.ExternalAcceleration;
+using Runtime.Core.Facade;
 using Runtime.Core.Integration;
+using Runtime.Core.Orbits;
 using Runtime.InScene;
 
 namespace Samples.Launch;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Platform.Scenes;
-using Runtime.Core;
+using Runtime.Core.Bodies;
 using Runtime.Core.ExternalAcceleration;
+using Runtime.Core.Facade;
+using Runtime.Core.Orbits;
 using Runtime.InScene;
 using Runtime.InScene.Display;
 using Samples.Events;

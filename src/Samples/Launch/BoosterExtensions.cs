@@ -1,10 +1,12 @@
 using System.Numerics;
 using Platform.Scenes;
-using Runtime.Core;
+using Runtime.Core.Bodies;
 using Runtime.Core.ExternalAcceleration;
+using Runtime.Core.Facade;
+using Runtime.Core.Units;
 using Runtime.InScene;
 using Runtime.InScene.Display;
-using Propagator = Runtime.Core.OrxPhysicsCore.Propagator;
+using Propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator;
 
 namespace Samples.Launch;
 

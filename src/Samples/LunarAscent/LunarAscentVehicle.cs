@@ -1,8 +1,9 @@
 using Platform.Input;
 using Platform.Scenes;
 using Platform.UI;
-using Runtime.Core;
+using Runtime.Core.Facade;
 using Runtime.Core.Propagators.Ephemeris;
+using Runtime.Core.Units;
 using Runtime.InScene;
 using Runtime.InScene.Display;
 

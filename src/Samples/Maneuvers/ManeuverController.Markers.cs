@@ -1,6 +1,8 @@
 using Platform.Rendering;
 using Platform.Scenes;
-using Runtime.Core;
+using Runtime.Core.Bodies;
+using Runtime.Core.Facade;
+using Runtime.Core.Orbits;
 using Runtime.InScene;
 using Runtime.InScene.Display;
 

@@ -1,6 +1,7 @@
 using Platform.Rendering;
 using Platform.Scenes;
-using Runtime.Core;
+using Runtime.Core.Facade;
+using Runtime.Core.Step;
 using Runtime.InScene;
 using Runtime.InScene.Display;
 

@@ -3,8 +3,12 @@ using Platform.Input;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.UI;
-using Runtime.Core;
+using Runtime.Core.Bodies;
+using Runtime.Core.Facade;
+using Runtime.Core.Maneuvers;
+using Runtime.Core.Step;
 using Runtime.Core.Transfers;
+using Runtime.Core.Units;
 using Runtime.InScene;
 using Runtime.InScene.Display;
 

@@ -5,12 +5,13 @@ using Platform.Rendering;
 using Platform.Resources;
 using Platform.Scenes;
 using Platform.UI;
-using Runtime.Core;
+using Runtime.Core.Step;
+using Runtime.Core.Units;
 using Runtime.InScene;
 using Runtime.InScene.Display;
 using Runtime.InScene.Utilities;
 using Samples.LunarAscent;
-using Propagator = Runtime.Core.OrxPhysicsCore.Propagator;
+using Propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator;
 
 namespace Scenes.Demos;
 

@@ -3,7 +3,6 @@ using Platform.Input;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.UI;
-using Runtime.Core;
 using Runtime.InScene;
 using Runtime.InScene.Display;
 using Samples.Maneuvers;

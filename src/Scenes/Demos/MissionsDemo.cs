@@ -4,11 +4,11 @@ using Platform.Numerics;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.UI;
-using Runtime.Core;
+using Runtime.Core.Bodies;
 using Runtime.InScene;
 using Runtime.InScene.Display;
 using Samples.Missions;
-using Propagator = Runtime.Core.OrxPhysicsCore.Propagator;
+using Propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator;
 
 namespace Scenes.Demos;
 

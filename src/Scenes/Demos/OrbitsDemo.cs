@@ -2,12 +2,13 @@ using System.Numerics;
 using Platform.Numerics;
 using Platform.Rendering;
 using Platform.Scenes;
-using Runtime.Core;
+using Runtime.Core.Orbits;
+using Runtime.Core.Units;
 using Runtime.InScene;
 using Runtime.InScene.Display;
 using Runtime.InScene.Utilities;
-using InitDataType = Runtime.InScene.BodyInitData.InitDataType;
-using Propagator = Runtime.Core.OrxPhysicsCore.Propagator;
+using InitDataType = Runtime.Core.Bodies.BodyInitData.InitDataType;
+using Propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator;
 
 namespace Scenes.Demos;
 

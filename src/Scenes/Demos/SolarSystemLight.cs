@@ -2,7 +2,8 @@ using System.Numerics;
 using Platform.Numerics;
 using Platform.Rendering;
 using Platform.Scenes;
-using Runtime.Core;
+using Runtime.Core.Bodies;
+using Runtime.Core.Units;
 using Runtime.InScene;
 using Runtime.InScene.SolarSystem;
 

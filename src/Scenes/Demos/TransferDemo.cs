@@ -7,8 +7,8 @@ using Platform.UI;
 using Runtime.Core.Transfers;
 using Runtime.InScene;
 using Runtime.InScene.Display;
-using InitDataType = Runtime.InScene.BodyInitData.InitDataType;
-using Propagator = Runtime.Core.OrxPhysicsCore.Propagator;
+using InitDataType = Runtime.Core.Bodies.BodyInitData.InitDataType;
+using Propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator;
 
 namespace Scenes.Demos;
 

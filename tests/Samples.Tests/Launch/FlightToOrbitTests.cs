@@ -1,3 +1,4 @@
+using Runtime.Core.Bodies;
 using Runtime.InScene;
 using Samples.Launch;
 

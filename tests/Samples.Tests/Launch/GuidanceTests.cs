@@ -1,7 +1,7 @@
 using System.Numerics;
 using Platform.Input;
 using Platform.Numerics;
-using Runtime.Core;
+using Runtime.Core.Bodies;
 using Runtime.Core.ExternalAcceleration;
 using Samples.Launch;
 using Steering = Runtime.Core.ExternalAcceleration.Booster.Steering;

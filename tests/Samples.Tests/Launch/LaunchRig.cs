@@ -2,6 +2,9 @@ using System.Numerics;
 using Platform.Input;
 using Platform.Rendering;
 using Platform.Scenes;
+using Runtime.Core.Bodies;
+using Runtime.Core.Facade;
+using Runtime.Core.Units;
 using Runtime.InScene;
 using Runtime.InScene.Display;
 using Runtime.InScene.Utilities;
@@ -53,7 +56,7 @@ internal sealed class LaunchRig : IDisposable
         Display.scale = Scale;
 
         SceneObject earthObject = Scene.CreateObject("Earth", displayObject);
-        var earth = new ZelBody { mass = VyrUnits.earthMassKg, radius = VyrUnits.earthRadiusKm, propagator = Runtime.Core.OrxPhysicsCore.Propagator.FIXED };
+        var earth = new ZelBody { mass = VyrUnits.earthMassKg, radius = VyrUnits.earthRadiusKm, propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator.FIXED };
         earth.bodyInitData.units = VyrUnits.Units.SI_km;
         earthObject.Attach(earth);
         Earth = earthObject.Attach(new ZelDisplayBody { scaleUsingBodyRadius = false });

@@ -1,10 +1,12 @@
 using Platform.Scenes;
+using Runtime.Core.Bodies;
 using Runtime.Core.ExternalAcceleration;
+using Runtime.Core.Facade;
 using Runtime.InScene;
 using Runtime.InScene.Display;
 using Samples.Launch;
 using Param = Samples.Launch.AscentRocketMultiStage.BoosterParam;
-using Propagator = Runtime.Core.OrxPhysicsCore.Propagator;
+using Propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator;
 
 namespace Samples.Tests.Launch;
 

@@ -1,6 +1,7 @@
-using Runtime.Core;
 using System.Text.RegularExpressions;
+using Runtime.Core.Bodies;
 using Runtime.Core.ExternalAcceleration;
+using Runtime.Core.Step;
 using Runtime.InScene.Display;
 using Samples.Launch;
 using Param = Samples.Launch.AscentRocketMultiStage.BoosterParam;

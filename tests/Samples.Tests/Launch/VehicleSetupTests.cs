@@ -1,5 +1,8 @@
 using System.Numerics;
+using Runtime.Core.Bodies;
 using Runtime.Core.ExternalAcceleration;
+using Runtime.Core.Facade;
+using Runtime.Core.Units;
 using Samples.Launch;
 using Param = Samples.Launch.AscentRocketMultiStage.BoosterParam;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Scenes;
+using Runtime.Core.Units;
 using Runtime.InScene;
 using Runtime.InScene.Display;
 using Runtime.InScene.Utilities;

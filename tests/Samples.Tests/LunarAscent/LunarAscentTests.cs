@@ -2,8 +2,12 @@ using Platform.Input;
 using Runtime.Core.ExternalAcceleration;
 using Runtime.InScene;
 using Samples.LunarAscent;
-using Propagator = Runtime.Core.OrxPhysicsCore.Propagator;
+using Propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator;
 using Platform.Threading;
+using Runtime.Core.Bodies;
+using Runtime.Core.Facade;
+using Runtime.Core.Orbits;
+using Runtime.Core.Units;
 
 namespace Samples.Tests.LunarAscent;
 

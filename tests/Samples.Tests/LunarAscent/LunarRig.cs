@@ -1,11 +1,13 @@
 using Platform.Resources;
 using Platform.Scenes;
 using Platform.UI;
+using Runtime.Core.Step;
+using Runtime.Core.Units;
 using Runtime.InScene;
 using Runtime.InScene.Display;
 using Samples.LunarAscent;
 using Samples.Tests.Support;
-using Propagator = Runtime.Core.OrxPhysicsCore.Propagator;
+using Propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator;
 
 namespace Samples.Tests.LunarAscent;
 

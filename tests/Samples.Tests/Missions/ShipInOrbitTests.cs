@@ -1,6 +1,8 @@
 using Platform.Input;
 using Platform.Rendering;
 using Platform.Scenes;
+using Runtime.Core.Bodies;
+using Runtime.Core.Orbits;
 using Runtime.InScene;
 using Runtime.InScene.Display;
 using Samples.Missions;

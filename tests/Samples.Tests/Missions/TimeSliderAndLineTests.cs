@@ -5,7 +5,7 @@ using Runtime.InScene;
 using Runtime.InScene.Display;
 using Samples.Missions;
 using Samples.Tests.Support;
-using Propagator = Runtime.Core.OrxPhysicsCore.Propagator;
+using Propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator;
 
 namespace Samples.Tests.Missions;
 

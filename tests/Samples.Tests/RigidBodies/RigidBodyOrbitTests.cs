@@ -1,6 +1,8 @@
 using System.Numerics;
 using Platform.Input;
 using Platform.Physics;
+using Runtime.Core.Bodies;
+using Runtime.Core.Units;
 using Runtime.InScene;
 using Runtime.InScene.Display;
 using Samples.RigidBodies;

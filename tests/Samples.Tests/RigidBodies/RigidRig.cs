@@ -1,11 +1,13 @@
 using System.Numerics;
 using Platform.Physics;
 using Platform.Scenes;
+using Runtime.Core.Bodies;
+using Runtime.Core.Units;
 using Runtime.InScene;
 using Runtime.InScene.Display;
 using Samples.RigidBodies;
 using Samples.Tests.Support;
-using Propagator = Runtime.Core.OrxPhysicsCore.Propagator;
+using Propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator;
 
 namespace Samples.Tests.RigidBodies;
 
@@ -50,7 +52,7 @@ internal sealed class RigidRig : ControllerRig
         body.bodyInitData.nu = nuDeg;
         body.bodyInitData.inclination = retrograde ? 180 : 0;
         o.Attach(body);
-        o.Attach(new ZelCollider { collisionType = Runtime.Core.OrxPhysicsCore.CollisionType.TRIGGER });
+        o.Attach(new ZelCollider { collisionType = Runtime.Core.Step.OrxPhysicsCore.CollisionType.TRIGGER });
         var display = new ZelDisplayBody { showTrajectory = trajectory };
         if (trajectory)
             display.trajLine = o.Attach(new Platform.Rendering.Polyline());

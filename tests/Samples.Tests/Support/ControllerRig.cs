@@ -1,5 +1,8 @@
 using Platform.Input;
 using Platform.Scenes;
+using Runtime.Core.Bodies;
+using Runtime.Core.Facade;
+using Runtime.Core.Units;
 using Runtime.InScene;
 using Runtime.InScene.Display;
 using Runtime.InScene.Utilities;

@@ -1,7 +1,9 @@
 using Platform.Scenes;
+using Runtime.Core.Bodies;
+using Runtime.Core.Units;
 using Runtime.InScene;
 using Runtime.InScene.Display;
-using Propagator = Runtime.Core.OrxPhysicsCore.Propagator;
+using Propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator;
 
 namespace Samples.Tests.Support;
 

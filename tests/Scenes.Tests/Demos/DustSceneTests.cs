@@ -1,10 +1,11 @@
-using Platform.Numerics;
 using Platform.Input;
+using Platform.Numerics;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.Threading;
 using Platform.UI;
-using Runtime.Core;
+using Runtime.Core.Bodies;
+using Runtime.Core.Facade;
 using Runtime.InScene;
 using Runtime.InScene.Particles;
 using Scenes.Demos;

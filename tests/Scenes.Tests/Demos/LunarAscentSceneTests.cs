@@ -1,11 +1,13 @@
 using Platform.Numerics;
 using Platform.Scenes;
+using Platform.Threading;
 using Platform.UI;
-using Runtime.Core;
+using Runtime.Core.Bodies;
+using Runtime.Core.Facade;
+using Runtime.Core.Orbits;
 using Runtime.InScene;
 using Samples.LunarAscent;
 using Scenes.Demos;
-using Platform.Threading;
 
 namespace Scenes.Tests.Demos;
 

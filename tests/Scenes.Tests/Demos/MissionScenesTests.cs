@@ -4,7 +4,7 @@ using Platform.Numerics;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.UI;
-using Runtime.Core;
+using Runtime.Core.Facade;
 using Runtime.InScene;
 using Runtime.InScene.Utilities;
 using Samples.Maneuvers;

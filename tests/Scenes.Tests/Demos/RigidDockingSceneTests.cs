@@ -1,12 +1,14 @@
 using System.Numerics;
 using Platform.Scenes;
+using Platform.Threading;
 using Platform.UI;
-using Runtime.Core;
+using Runtime.Core.Bodies;
+using Runtime.Core.Facade;
+using Runtime.Core.Orbits;
 using Runtime.InScene;
 using Runtime.InScene.Display;
 using Samples.RigidBodies;
 using Scenes.Demos;
-using Platform.Threading;
 
 namespace Scenes.Tests.Demos;
 

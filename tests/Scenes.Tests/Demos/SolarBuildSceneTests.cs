@@ -2,14 +2,14 @@ using System.Numerics;
 using Platform.Input;
 using Platform.Numerics;
 using Platform.Scenes;
+using Platform.Threading;
 using Platform.UI;
-using Runtime.Core;
+using Runtime.Core.Math;
+using Runtime.Core.Step;
 using Runtime.InScene;
 using Runtime.InScene.SolarSystem;
 using Runtime.InScene.Utilities;
-using Runtime.Math;
 using Scenes.Demos;
-using Platform.Threading;
 
 namespace Scenes.Tests.Demos;
 

@@ -3,12 +3,15 @@ using Platform.Input;
 using Platform.Numerics;
 using Platform.Rendering;
 using Platform.Scenes;
+using Platform.Threading;
 using Platform.UI;
-using Runtime.Core;
+using Runtime.Core.Bodies;
+using Runtime.Core.Facade;
+using Runtime.Core.Maneuvers;
+using Runtime.Core.Orbits;
 using Runtime.InScene;
 using Runtime.InScene.Utilities;
 using Scenes.Demos;
-using Platform.Threading;
 
 namespace Scenes.Tests.Demos;
 

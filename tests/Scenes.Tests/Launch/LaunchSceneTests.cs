@@ -2,12 +2,13 @@ using System.Numerics;
 using Platform.Input;
 using Platform.Rendering;
 using Platform.Scenes;
+using Platform.Threading;
 using Platform.UI;
-using Runtime.Core;
+using Runtime.Core.Bodies;
+using Runtime.Core.Facade;
 using Runtime.InScene;
 using Samples.Launch;
 using Scenes.Demos;
-using Platform.Threading;
 
 namespace Scenes.Tests.Launch;
 
