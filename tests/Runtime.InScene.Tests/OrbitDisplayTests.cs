@@ -494,6 +494,8 @@ public class OrbitDisplayTests
     /// <summary>A display variant that maps in a way of its own (a ground map, say): the orbit line takes its mapping point by point.</summary>
     private sealed class StretchedDisplay : ZelDisplay
     {
+        protected override bool MapsAsBase => false;
+
         public override Vector3 MapToScene(Vector3 rWorld, double time) => new(2 * rWorld.X, rWorld.Y, 0);
     }
 

@@ -33,15 +33,12 @@ public partial class ZelDisplay
         return Rotations.Rotate(displayRotation, scale * r) + displayPosition;
     }
 
-    // Whether this display maps as the base does, asked of its type once (on wake, as the question
-    // allocates): 0 not yet, 1 yes, -1 no.
-    private int baseMapping;
-
-    private void MappingKindFind()
-    {
-        Type declaring = GetType().GetMethod(nameof(MapToScene), [typeof(Vector3), typeof(double)])!.DeclaringType!;
-        baseMapping = declaring == typeof(ZelDisplay) ? 1 : -1;
-    }
+    /// <summary>
+    /// Whether <see cref="MapToScene"/> is the base's affine mapping, which
+    /// <see cref="MapToSceneAffine"/> can hand out as a matrix. A variant that overrides
+    /// <see cref="MapToScene"/> with a mapping of its own overrides this to false.
+    /// </summary>
+    protected virtual bool MapsAsBase => true;
 
     /// <summary>
     /// The mapping as scene = <paramref name="linear"/> · rWorld + <paramref name="offset"/>, for
@@ -51,9 +48,7 @@ public partial class ZelDisplay
     /// </summary>
     public bool MapToSceneAffine(out Matrix3d linear, out Vector3d offset)
     {
-        if (baseMapping == 0)
-            MappingKindFind();
-        if (baseMapping < 0)
+        if (!MapsAsBase)
         {
             (linear, offset) = (Matrix3d.Identity, default);
             return false;

@@ -73,7 +73,6 @@ public partial class ZelDisplay : SceneComponent
         numDO = 0;
         particleSystems = [];
         mapToScene = MapToScene;
-        MappingKindFind();
         if (zelController == null && Owner.Parent != null)
             zelController = Owner.Parent.Get<ZelController>();
         if (zelController == null)

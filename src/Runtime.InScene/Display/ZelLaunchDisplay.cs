@@ -97,6 +97,9 @@ public class ZelLaunchDisplay : ZelDisplay
     /// <summary>The plot of a colatitude and longitude, as the map display plots them.</summary>
     public (float x, float y) MapProject(double theta, double phi) => ZelMapDisplay.Project(theta, phi, width, height, TWO_PI);
 
+    // A plot, not the base's affine map: orbit lines ask it point by point.
+    protected override bool MapsAsBase => false;
+
     /// <summary>The display's position plus the plot coordinates.</summary>
     public override Vector3 MapToScene(Vector3 rWorld, double time)
     {

@@ -141,6 +141,9 @@ public class ZelMapDisplay : ZelDisplay
         return MapProject(theta, phi);
     }
 
+    // A plot, not the base's affine map: orbit lines ask it point by point.
+    protected override bool MapsAsBase => false;
+
     public override Vector3 MapToScene(Vector3 rWorld, double time)
     {
         (float x, float y) = MapToXY(rWorld, time);

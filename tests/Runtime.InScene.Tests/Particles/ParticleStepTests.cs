@@ -259,6 +259,8 @@ public class ParticleWriteBackTests
 {
     private sealed class ShiftedDisplay : Runtime.InScene.Display.ZelDisplay
     {
+        protected override bool MapsAsBase => false;
+
         public override System.Numerics.Vector3 MapToScene(System.Numerics.Vector3 rWorld, double time) =>
             base.MapToScene(rWorld, time) + new System.Numerics.Vector3(100, 0, 0);
     }
