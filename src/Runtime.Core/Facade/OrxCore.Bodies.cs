@@ -522,25 +522,13 @@ public partial class OrxCore
         RebuildTrajectoryForCapacity();
     }
 
-    private List<int> ListFor(BodyType kind) => kind switch
-    {
-        BodyType.MASSIVE_G => massiveBodies,
-        BodyType.MASSLESS_G => masslessBodies,
-        BodyType.FIXED => fixedBodies,
-        BodyType.KEPLER_MASSIVE1 => keplerMassive1,
-        BodyType.KEPLER_MASSIVE2 => keplerMassive2,
-        BodyType.KEPLER_MASSIVE3 => keplerMassive3,
-        BodyType.KEPLER_MASSLESS => keplerMassless,
-        BodyType.SGP4 => sgp4Bodies,
-        BodyType.PKEPLER => pkeplerBodies,
-        BodyType.EPHEMERIS => ephemBodies,
-        _ => throw new NotImplementedException("Bad type: " + kind),
-    };
+    private List<int> ListFor(BodyType kind) =>
+        (uint)kind < (uint)kindLists.Length ? kindLists[(int)kind] : throw new NotImplementedException("Bad type: " + kind);
 
     /// <summary>Rebuilds the step record's index array of <paramref name="kind"/> from the core's list.</summary>
     private void UpdateIndexList(BodyType kind)
     {
-        if (kind is BodyType.KEPLER_MASSIVE1 or BodyType.KEPLER_MASSIVE2 or BodyType.KEPLER_MASSIVE3)
+        if (BodyKinds.IsKeplerMassive(kind))
             KeplerMassiveSet();
         else if (kind == BodyType.FIXED)
             FixedAttractorsSet();

@@ -25,20 +25,22 @@ public partial class OrxCore : IDisposable
     public OrxPhysicsJob orxPhysicsJob;
 
     private Stack<int> freeBodies = new();
-    private List<int> massiveBodies = [];
-    private List<int> masslessBodies = [];
-    private List<int> fixedBodies = [];
-    private List<int> keplerMassive1 = [];
-    private List<int> keplerMassive2 = [];
-    private List<int> keplerMassive3 = [];
-    private List<int> keplerMassless = [];
-    private List<int> pkeplerBodies = [];
-    private List<int> sgp4Bodies = [];
-    private List<int> ephemBodies = [];
+    // The ids of each kind, indexed by the kind; UNUSED has no list.
+    private List<int>[] kindLists = NewKindLists();
+    private List<int> massiveBodies => kindLists[(int)BodyType.MASSIVE_G];
+    private List<int> masslessBodies => kindLists[(int)BodyType.MASSLESS_G];
+    private List<int> fixedBodies => kindLists[(int)BodyType.FIXED];
+    private List<int> keplerMassive1 => kindLists[(int)BodyType.KEPLER_MASSIVE1];
+    private List<int> keplerMassive2 => kindLists[(int)BodyType.KEPLER_MASSIVE2];
+    private List<int> keplerMassive3 => kindLists[(int)BodyType.KEPLER_MASSIVE3];
+    private List<int> keplerMassless => kindLists[(int)BodyType.KEPLER_MASSLESS];
+    private List<int> pkeplerBodies => kindLists[(int)BodyType.PKEPLER];
+    private List<int> sgp4Bodies => kindLists[(int)BodyType.SGP4];
+    private List<int> ephemBodies => kindLists[(int)BodyType.EPHEMERIS];
     private List<int> patchedBodies = [];
-    private List<int> colliders = [];
+    private SlotRegistry<OrxPhysicsCore.ColliderInfo> colliders = new(c => c.id);
     private List<OrxPhysicsCore.SetDownInfo> setDownBodies = [];
-    private List<int> extAccels = [];
+    private SlotRegistry<ExternalAccel.EADesc> forces = new(f => f.bodyId);
 
     /// <summary>Internal time step.</summary>
     public double dt;
@@ -54,8 +56,6 @@ public partial class OrxCore : IDisposable
     private StructPool<SGP4Propagator.PropInfo> sgp4Pool = new();
     private StructPool<EphemerisPropagator.PropInfo> ephemPool = new();
     private StructPool<OrxPhysicsCore.PatchInfo> patchPool = new();
-    private StructPool<OrxPhysicsCore.ColliderInfo> collisionInfoPool = new();
-    private StructPool<ExternalAccel.EADesc> extAccelPool = new();
 
     /// <summary>The look-ahead copy, or null.</summary>
     public OrxCore? orxTrajectory;
@@ -135,21 +135,10 @@ public partial class OrxCore : IDisposable
         orxPhysicsJob.InitFrom(orx.orxPhysicsJob);
         bodies = orxPhysicsJob.bodies;
         orxPhysConfig = orxPhysicsJob.parms;
-        massiveBodies = [.. orx.massiveBodies];
-        masslessBodies = [.. orx.masslessBodies];
-        fixedBodies = [.. orx.fixedBodies];
-        keplerMassive1 = [.. orx.keplerMassive1];
-        keplerMassive2 = [.. orx.keplerMassive2];
-        keplerMassive3 = [.. orx.keplerMassive3];
-        keplerMassless = [.. orx.keplerMassless];
-        pkeplerBodies = [.. orx.pkeplerBodies];
-        sgp4Bodies = [.. orx.sgp4Bodies];
-        ephemBodies = [.. orx.ephemBodies];
+        for (int k = 0; k < kindLists.Length; k++)
+            kindLists[k] = [.. orx.kindLists[k]];
         patchedBodies = [.. orx.patchedBodies];
-        // The copy checks no collisions: its collider records are empty.
-        colliders = [];
         setDownBodies = [.. orx.setDownBodies];
-        extAccels = [.. orx.extAccels];
         freeBodies = new Stack<int>(orx.freeBodies.Reverse());
         numBodies = orx.numBodies;
         // Pools of its own over its own arrays, marking the slots the source has in use.
@@ -158,8 +147,9 @@ public partial class OrxCore : IDisposable
         sgp4Pool = orx.sgp4Pool.CopyFor(orxPhysicsJob.sgp4PropInfo);
         ephemPool = orx.ephemPool.CopyFor(orxPhysicsJob.ephemPropInfo);
         patchPool = orx.patchPool.CopyFor(orxPhysicsJob.patches);
-        collisionInfoPool.Init(orxPhysicsJob.collisionInfo, orxConfig.GROW_BY);
-        extAccelPool = orx.extAccelPool.CopyFor(orxPhysicsJob.extADesc);
+        // The copy checks no collisions: its collider records are empty.
+        colliders.Init(orxPhysicsJob.collisionInfo, orxConfig.GROW_BY);
+        forces = orx.forces.CopyFor(orxPhysicsJob.extADesc);
         if (copyCallbacks)
         {
             foreach (PhysLoopCompleteCB c in orx.physLoopCompleteCallbacks)
@@ -170,6 +160,14 @@ public partial class OrxCore : IDisposable
         running = false;
     }
 
+    private static List<int>[] NewKindLists()
+    {
+        var lists = new List<int>[(int)BodyType.UNUSED];
+        for (int k = 0; k < lists.Length; k++)
+            lists[k] = [];
+        return lists;
+    }
+
     private void InitPools()
     {
         int grow = orxConfig.GROW_BY;
@@ -178,8 +176,8 @@ public partial class OrxCore : IDisposable
         sgp4Pool.Init(orxPhysicsJob.sgp4PropInfo, grow);
         ephemPool.Init(orxPhysicsJob.ephemPropInfo, grow);
         patchPool.Init(orxPhysicsJob.patches, grow);
-        collisionInfoPool.Init(orxPhysicsJob.collisionInfo, grow);
-        extAccelPool.Init(orxPhysicsJob.extADesc, grow);
+        colliders.Init(orxPhysicsJob.collisionInfo, grow);
+        forces.Init(orxPhysicsJob.extADesc, grow);
     }
 
     /// <summary>Frees every native array of the core and of its look-ahead copy.</summary>

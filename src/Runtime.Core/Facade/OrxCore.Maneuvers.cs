@@ -1,5 +1,6 @@
 using Runtime.Core.Maneuvers;
 using Runtime.Core.Orbits;
+using Runtime.Core.Step;
 using Runtime.Core.Tools;
 using static Runtime.Core.Step.OrxPhysicsCore;
 
@@ -104,13 +105,7 @@ public partial class OrxCore
     /// propagator's records, so a segment of another kind would be read as another body's record.
     /// <c>UNASSIGNED</c> for the kinds that follow no segments.
     /// </summary>
-    private Propagator SegmentPropagator(int id) => orxPhysicsJob.bodies.bodyType[id] switch
-    {
-        BodyType.KEPLER_MASSIVE1 or BodyType.KEPLER_MASSIVE2 or BodyType.KEPLER_MASSIVE3 or BodyType.KEPLER_MASSLESS => Propagator.KEPLER,
-        BodyType.PKEPLER => Propagator.PKEPLER,
-        BodyType.SGP4 => Propagator.SGP4_RAILS,
-        _ => Propagator.UNASSIGNED,
-    };
+    private Propagator SegmentPropagator(int id) => BodyKinds.Of(orxPhysicsJob.bodies.bodyType[id]).Segments;
 
     /// <summary>
     /// Appends a segment from internal time <paramref name="t"/> on, with a record of the body's own

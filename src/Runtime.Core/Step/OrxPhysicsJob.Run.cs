@@ -282,38 +282,10 @@ public partial struct OrxPhysicsJob
     /// </summary>
     public void BodyRemoveImmediate(int id)
     {
-        switch (bodies.bodyType[id])
-        {
-            case OrxCore.BodyType.MASSIVE_G:
-                RemoveFromList(massiveBodies, ref lenMassiveBodies, id);
-                break;
-            case OrxCore.BodyType.MASSLESS_G:
-                RemoveFromList(masslessBodies, ref lenMasslessBodies, id);
-                break;
-            case OrxCore.BodyType.FIXED:
-                RemoveFromList(fixedBodies, ref lenFixedBodies, id);
-                break;
-            case OrxCore.BodyType.KEPLER_MASSIVE1:
-            case OrxCore.BodyType.KEPLER_MASSIVE2:
-            case OrxCore.BodyType.KEPLER_MASSIVE3:
-                // All three depths share the list; a removed body of any depth stops attracting.
-                RemoveFromList(keplerMassive, ref lenKeplerMassive, id);
-                break;
-            case OrxCore.BodyType.KEPLER_MASSLESS:
-                RemoveFromList(keplerMassless, ref lenKeplerMassless, id);
-                break;
-            case OrxCore.BodyType.SGP4:
-                RemoveFromList(sgp4Bodies, ref lenSgp4Bodies, id);
-                break;
-            case OrxCore.BodyType.PKEPLER:
-                RemoveFromList(pkeplerBodies, ref lenPkeplerBodies, id);
-                break;
-            case OrxCore.BodyType.EPHEMERIS:
-                RemoveFromList(ephemBodies, ref lenEphemBodies, id);
-                break;
-            default:
-                break;
-        }
+        // All three Kepler-massive depths share the list; a removed body of any depth stops attracting.
+        IndexList list = ListOf(ref this, BodyKinds.Of(bodies.bodyType[id]).List);
+        if (list.IsSome)
+            RemoveFromList(list.ids, ref list.length, id);
     }
 
     private static void RemoveFromList(NativeArray<int> list, ref int len, int id)

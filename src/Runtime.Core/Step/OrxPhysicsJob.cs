@@ -225,40 +225,42 @@ public partial struct OrxPhysicsJob : IWorkerJob
     /// <summary>Replaces the index list of kind <paramref name="bType"/> by <paramref name="indices"/>.</summary>
     public void SetIndexList(OrxCore.BodyType bType, ReadOnlySpan<int> indices)
     {
-        switch (bType)
-        {
-            case OrxCore.BodyType.MASSIVE_G:
-                Replace(ref massiveBodies, ref lenMassiveBodies, indices);
-                break;
-            case OrxCore.BodyType.MASSLESS_G:
-                Replace(ref masslessBodies, ref lenMasslessBodies, indices);
-                break;
-            case OrxCore.BodyType.FIXED:
-                Replace(ref fixedBodies, ref lenFixedBodies, indices);
-                break;
-            case OrxCore.BodyType.KEPLER_MASSIVE1:
-                Replace(ref keplerMassive, ref lenKeplerMassive, indices);
-                break;
-            case OrxCore.BodyType.KEPLER_MASSIVE2:
-            case OrxCore.BodyType.KEPLER_MASSIVE3:
-                // The facade always passes the three depths together as KEPLER_MASSIVE1.
-                throw new NotImplementedException("Not Kansas");
-            case OrxCore.BodyType.KEPLER_MASSLESS:
-                Replace(ref keplerMassless, ref lenKeplerMassless, indices);
-                break;
-            case OrxCore.BodyType.SGP4:
-                Replace(ref sgp4Bodies, ref lenSgp4Bodies, indices);
-                break;
-            case OrxCore.BodyType.PKEPLER:
-                Replace(ref pkeplerBodies, ref lenPkeplerBodies, indices);
-                break;
-            case OrxCore.BodyType.EPHEMERIS:
-                Replace(ref ephemBodies, ref lenEphemBodies, indices);
-                break;
-            default:
-                break;
-        }
+        // The facade always passes the three depths together as KEPLER_MASSIVE1.
+        if (bType is OrxCore.BodyType.KEPLER_MASSIVE2 or OrxCore.BodyType.KEPLER_MASSIVE3)
+            throw new NotImplementedException("Not Kansas");
+        IndexList list = ListOf(ref this, BodyKinds.Of(bType).List);
+        if (list.IsSome)
+            Replace(ref list.ids, ref list.length, indices);
     }
+
+    /// <summary>One of the step's index lists and its length, as references into the record.</summary>
+    private ref struct IndexList
+    {
+        public ref NativeArray<int> ids;
+        public ref int length;
+
+        public IndexList(ref NativeArray<int> ids, ref int length)
+        {
+            this.ids = ref ids;
+            this.length = ref length;
+        }
+
+        public readonly bool IsSome => !System.Runtime.CompilerServices.Unsafe.IsNullRef(ref ids);
+    }
+
+    /// <summary>The record's storage of each of the step's lists: the one place that names them.</summary>
+    private static IndexList ListOf(ref OrxPhysicsJob job, BodyKinds.StepList list) => list switch
+    {
+        BodyKinds.StepList.MASSIVE => new IndexList(ref job.massiveBodies, ref job.lenMassiveBodies),
+        BodyKinds.StepList.MASSLESS => new IndexList(ref job.masslessBodies, ref job.lenMasslessBodies),
+        BodyKinds.StepList.FIXED => new IndexList(ref job.fixedBodies, ref job.lenFixedBodies),
+        BodyKinds.StepList.KEPLER_MASSIVE => new IndexList(ref job.keplerMassive, ref job.lenKeplerMassive),
+        BodyKinds.StepList.KEPLER_MASSLESS => new IndexList(ref job.keplerMassless, ref job.lenKeplerMassless),
+        BodyKinds.StepList.SGP4 => new IndexList(ref job.sgp4Bodies, ref job.lenSgp4Bodies),
+        BodyKinds.StepList.PKEPLER => new IndexList(ref job.pkeplerBodies, ref job.lenPkeplerBodies),
+        BodyKinds.StepList.EPHEMERIS => new IndexList(ref job.ephemBodies, ref job.lenEphemBodies),
+        _ => default,
+    };
 
     private static void Replace(ref NativeArray<int> list, ref int len, ReadOnlySpan<int> indices)
     {
