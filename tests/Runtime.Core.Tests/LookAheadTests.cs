@@ -22,6 +22,38 @@ public class LookAheadTests
     }
 
     [Fact]
+    public void BodyEntriesCopyIntoTheCopyOneAtATime()
+    {
+        using OrxCore core = TwoBodyCore(out int sun, out int planet);
+        core.TrajectorySetup(2, 10, [planet]);
+        ref OrxBodies copy = ref core.OrqTrajectory()!.BodiesGetAll();
+        ref OrxBodies own = ref core.BodiesGetAll();
+        (own.patchIndex[planet], own.propIndex[planet], own.bodyType[planet]) = (7, 8, OrxCore.BodyType.FIXED);
+
+        Assert.True(core.TrajectoryBodySync(planet, OrxCore.BodySlot.PATCH_INDEX));
+        Assert.Equal((7, -1, OrxCore.BodyType.MASSLESS_G), (copy.patchIndex[planet], copy.propIndex[planet], copy.bodyType[planet]));
+        Assert.True(core.TrajectoryBodySync(planet, OrxCore.BodySlot.PROP_INDEX));
+        Assert.True(core.TrajectoryBodySync(planet, OrxCore.BodySlot.BODY_TYPE));
+        Assert.Equal((7, 8, OrxCore.BodyType.FIXED), (copy.patchIndex[planet], copy.propIndex[planet], copy.bodyType[planet]));
+        Assert.True(core.TrajectoryBodyTypeSet(sun, OrxCore.BodyType.UNUSED));
+        Assert.Equal(OrxCore.BodyType.UNUSED, copy.bodyType[sun]);
+        Assert.Equal(OrxCore.BodyType.FIXED, own.bodyType[sun]);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(1 << 20)]
+    public void BodyEntriesOutsideEitherCoreOrWithoutACopyAreNotCopied(int id)
+    {
+        using OrxCore core = TwoBodyCore(out _, out int planet);
+        Assert.False(core.TrajectoryBodySync(planet, OrxCore.BodySlot.BODY_TYPE));
+        Assert.False(core.TrajectoryBodyTypeSet(planet, OrxCore.BodyType.FIXED));
+        core.TrajectorySetup(2, 10, [planet]);
+        Assert.False(core.TrajectoryBodySync(id, OrxCore.BodySlot.PATCH_INDEX));
+        Assert.False(core.TrajectoryBodyTypeSet(id, OrxCore.BodyType.FIXED));
+    }
+
+    [Fact]
     public void CopySamplesOnItsGridUpToTheSpanAhead()
     {
         using OrxCore core = TwoBodyCore(out int sun, out int planet);

@@ -148,6 +148,13 @@ public partial class OrxCore
 
     public double MassWorld(int id) => orxPhysicsJob.bodies.mu[id] * orxScaler.orxToWorldMass;
 
+    /// <summary>
+    /// The acceleration the leapfrog step last stored for body <paramref name="id"/> (internal units),
+    /// zero for an id beyond its array. Read between steps; under RK4 the array is not kept up.
+    /// </summary>
+    public Vector3d LeapfrogAccelerationOf(int id) =>
+        id >= 0 && id < orxPhysicsJob.leapfrogData.a.Length ? orxPhysicsJob.leapfrogData.a[id] : default;
+
     /// <summary>The gravitational parameter in world units.</summary>
     public double MuWorld(int id) => orxPhysicsJob.bodies.mu[id] * orxScaler.orxToWorldMass * VyrUnits.GForUnits(orxScaler.worldUnits);
 

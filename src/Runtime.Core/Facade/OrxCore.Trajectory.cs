@@ -105,6 +105,60 @@ public partial class OrxCore
         TrajectorySetup(trajectoryAheadWorld, trajectoryNumSteps, trajectoryBodies);
     }
 
+    /// <summary>The per-body entries of the look-ahead copy that <see cref="TrajectoryBodySync"/> copies.</summary>
+    public enum BodySlot
+    {
+        BODY_TYPE = 0,
+        PATCH_INDEX = 1,
+        PROP_INDEX = 2,
+    }
+
+    /// <summary>
+    /// Copies one entry of body <paramref name="bodyId"/> from this core into its look-ahead copy, so
+    /// that scene code that changed the body here never writes the copy's arrays itself; false when
+    /// there is no copy or either core has no slot for the id.
+    /// </summary>
+    public bool TrajectoryBodySync(int bodyId, BodySlot entry)
+    {
+        if (TrajectoryHoldingSlot(bodyId) is not OrxCore copy)
+            return false;
+        ref OrxBodies from = ref orxPhysicsJob.bodies;
+        ref OrxBodies to = ref copy.orxPhysicsJob.bodies;
+        switch (entry)
+        {
+            case BodySlot.BODY_TYPE:
+                to.bodyType[bodyId] = from.bodyType[bodyId];
+                break;
+            case BodySlot.PATCH_INDEX:
+                to.patchIndex[bodyId] = from.patchIndex[bodyId];
+                break;
+            case BodySlot.PROP_INDEX:
+                to.propIndex[bodyId] = from.propIndex[bodyId];
+                break;
+            default:
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>Sets the kind of body <paramref name="bodyId"/> in the look-ahead copy; false as <see cref="TrajectoryBodySync"/>.</summary>
+    public bool TrajectoryBodyTypeSet(int bodyId, BodyType bodyType)
+    {
+        if (TrajectoryHoldingSlot(bodyId) is not OrxCore copy)
+            return false;
+        copy.orxPhysicsJob.bodies.bodyType[bodyId] = bodyType;
+        return true;
+    }
+
+    /// <summary>The look-ahead copy when both it and this core have a slot for <paramref name="bodyId"/>.</summary>
+    private OrxCore? TrajectoryHoldingSlot(int bodyId)
+    {
+        OrxCore? copy = orxTrajectory;
+        if (copy == null || bodyId < 0 || bodyId >= orxPhysicsJob.bodies.Capacity || bodyId >= copy.orxPhysicsJob.bodies.Capacity)
+            return null;
+        return copy;
+    }
+
     /// <summary>
     /// Stops recording <paramref name="bodyId"/>; when fewer than two bodies would stay (one of two
     /// removed) the copy is disposed. An id the copy does not record is refused.

@@ -115,11 +115,7 @@ public partial class AscentRocketMultiStage
         OrxCore? orx = Orx;
         int id = RocketId;
         if (orx != null && zelController!.integrator == Integrators.Type.LEAPFROG && id >= 0)
-        {
-            NativeArray<Vector3d> a = orx.PhysicsJob().leapfrogData.a;
-            if (id < a.Length)
-                acceleration = a[id].x;
-        }
+            acceleration = orx.LeapfrogAccelerationOf(id).x;
         Log.Info(string.Format(CultureInfo.InvariantCulture, TelemetryFormat,
             rv.v.Length(), rv.r.Length() - EarthRadiusKm, pitchDeg, coe.e, acceleration, apoapsis, periapsis));
     }

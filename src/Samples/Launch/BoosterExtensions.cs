@@ -130,41 +130,25 @@ public static class BoosterExtensions
     }
 
     /// <summary>The body's kind, from the core into its look-ahead copy (when there is one).</summary>
-    public static void UpdateBodyTypeOfOrqTrajectoryBodies(OrxCore orx, int bodyId)
-    {
-        if (CopyHolds(orx, bodyId) is OrxCore copy)
-            copy.BodiesGetAll().bodyType[bodyId] = orx.BodiesGetAll().bodyType[bodyId];
-    }
+    public static void UpdateBodyTypeOfOrqTrajectoryBodies(OrxCore orx, int bodyId) =>
+        NotNull(orx).TrajectoryBodySync(bodyId, OrxCore.BodySlot.BODY_TYPE);
 
     /// <summary>The body's patch index, from the core into its look-ahead copy.</summary>
-    public static void UpdatePatchIndexOfOrqTrajectoryBodies(OrxCore orx, int bodyId)
-    {
-        if (CopyHolds(orx, bodyId) is OrxCore copy)
-            copy.BodiesGetAll().patchIndex[bodyId] = orx.BodiesGetAll().patchIndex[bodyId];
-    }
+    public static void UpdatePatchIndexOfOrqTrajectoryBodies(OrxCore orx, int bodyId) =>
+        NotNull(orx).TrajectoryBodySync(bodyId, OrxCore.BodySlot.PATCH_INDEX);
 
     /// <summary>The body's propagator index, from the core into its look-ahead copy.</summary>
-    public static void UpdatePropIndexOfOrqTrajectoryBodies(OrxCore orx, int bodyId)
-    {
-        if (CopyHolds(orx, bodyId) is OrxCore copy)
-            copy.BodiesGetAll().propIndex[bodyId] = orx.BodiesGetAll().propIndex[bodyId];
-    }
+    public static void UpdatePropIndexOfOrqTrajectoryBodies(OrxCore orx, int bodyId) =>
+        NotNull(orx).TrajectoryBodySync(bodyId, OrxCore.BodySlot.PROP_INDEX);
 
     /// <summary>Sets the body's kind in the look-ahead copy.</summary>
-    public static void SetBodyTypeOfOrqTrajectoryBodies(OrxCore orx, int bodyId, OrxCore.BodyType bodyType)
-    {
-        if (CopyHolds(orx, bodyId) is OrxCore copy)
-            copy.BodiesGetAll().bodyType[bodyId] = bodyType;
-    }
+    public static void SetBodyTypeOfOrqTrajectoryBodies(OrxCore orx, int bodyId, OrxCore.BodyType bodyType) =>
+        NotNull(orx).TrajectoryBodyTypeSet(bodyId, bodyType);
 
-    /// <summary>The look-ahead copy when it has a slot for <paramref name="bodyId"/>.</summary>
-    private static OrxCore? CopyHolds(OrxCore orx, int bodyId)
+    private static OrxCore NotNull(OrxCore orx)
     {
         ArgumentNullException.ThrowIfNull(orx);
-        OrxCore? copy = orx.OrqTrajectory();
-        if (copy == null || bodyId < 0 || bodyId >= orx.BodiesGetAll().Capacity || bodyId >= copy.BodiesGetAll().Capacity)
-            return null;
-        return copy;
+        return orx;
     }
 
     /// <summary>
