@@ -19,8 +19,6 @@ public class CoreDoorTests
     private const double NaN = double.NaN;
     private const double Inf = double.PositiveInfinity;
 
-    private static OrxCore NewCore() => new(Integrators.Type.LEAPFROG, VyrUnits.Units.DL, 1, 1, 500, 0) { DEBUG = false };
-
     private static Orbital.COE Elements(double a, double e, double nuDeg = 30)
     {
         var coe = new Orbital.COE();

@@ -11,8 +11,6 @@ namespace Runtime.Core.Tests;
 /// <summary>Maneuvers through the core: what the queue refuses, patch segments, and maneuvers of bodies that leave.</summary>
 public class ManeuverQueueTests
 {
-    private static OrxCore NewCore() => new(Integrators.Type.LEAPFROG, VyrUnits.Units.DL, 1, 1, 500, 0) { DEBUG = false };
-
     private static OrxBodyState State(OrxCore core, int id)
     {
         var s = new OrxBodyState();
@@ -60,14 +58,6 @@ public class ManeuverQueueTests
         Assert.True(clean.v.z > 0.2);
     }
 
-    private const double StartJD = 2458881.0;
-
-    private static OrxCore EarthCore(out int earth)
-    {
-        var core = new OrxCore(Integrators.Type.LEAPFROG, VyrUnits.Units.SI_km, 6371, VyrUnits.earthMassKg, 500, StartJD) { DEBUG = false };
-        earth = core.BodyAdd(default, default, VyrUnits.earthMassKg, true);
-        return core;
-    }
 
     private static Orbital.COE LowOrbit(double nuDeg)
     {

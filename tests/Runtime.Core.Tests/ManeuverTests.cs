@@ -62,18 +62,12 @@ public class ManeuverTests
     [Fact]
     public void LogTextsInAnyCulture()
     {
-        CultureInfo saved = CultureInfo.CurrentCulture;
-        try
+        using (CultureScope.Use("de-DE"))
         {
-            CultureInfo.CurrentCulture = new CultureInfo("de-DE");
             var m = new OrxManeuver(2.5, new Vector3d(0.5, 0, -1), ManeuverType.SET_VELOCITY) { info = ManeuverInfo.HG_IO_X1, centerId = 3 };
             Assert.Equal("HG_IO_X1 t_rel=2.5 mode=SET_VELOCITY vel=(0.5, 0, -1) centerId=3 ", m.LogString());
             var s = new OrxManeuverStruct { info = ManeuverInfo.USER, t = 7.25, type = ManeuverType.APPLY_DV, velocityParam = new Vector3d(1, 2, 3), id = 4 };
             Assert.Equal("USER t_rel=7.25 mode=APPLY_DV vel=(1, 2, 3)  index=4", s.LogString());
-        }
-        finally
-        {
-            CultureInfo.CurrentCulture = saved;
         }
     }
 

@@ -52,7 +52,7 @@ public class OrbitalAnomaliesTests
     public void MeanAnomalyWarningIsCultureFree()
     {
         using var cap = Log.Capture();
-        Math.CultureRun.With("de-DE", () => ConvertMeanAnomolyToE(double.PositiveInfinity, 0.5));
+        CultureScope.With("de-DE", () => ConvertMeanAnomolyToE(double.PositiveInfinity, 0.5));
         Assert.Single(cap.Warnings);
         Assert.StartsWith("Value M=Infinity did not converge", cap.Warnings[0]);
     }

@@ -343,9 +343,9 @@ public class OrbitalElementsTests
     {
         var coe = new COE(398600.5, 7000.25, 0.002, 0.5, 1.0, 1.5, 2.0);
         const string Expected = "p=7000.25 e=0.00200 i=28.64789 Om=85.94367 om=57.29578 nu=114.59156 type=ELLIPSE_INCLINED mu=398600.50000";
-        Assert.Equal(Expected, Math.CultureRun.With("de-DE", coe.LogStringDegrees));
+        Assert.Equal(Expected, CultureScope.With("de-DE", coe.LogStringDegrees));
         Assert.Equal("p=7000.25 e=0.00200 i=28.64789 Om=85.94367 om=57.29578 nu=114.59156 mu=398600.50000",
-            Math.CultureRun.With("de-DE", () => new COEStruct(coe).LogStringDegrees()));
+            CultureScope.With("de-DE", () => new COEStruct(coe).LogStringDegrees()));
     }
 
     /// <summary>The fields an element-set copy carries.</summary>

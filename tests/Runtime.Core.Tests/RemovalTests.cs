@@ -25,12 +25,7 @@ public class RemovalTests
         }
     }
 
-    private static OrxCore EarthCore(out int earth)
-    {
-        var core = new OrxCore(Integrators.Type.LEAPFROG, VyrUnits.Units.SI_km, 6371, VyrUnits.earthMassKg, 500, 2458881.0) { DEBUG = false };
-        earth = core.BodyAdd(default, default, VyrUnits.earthMassKg, false);
-        return core;
-    }
+    private static OrxCore EarthCore(out int earth) => Cores.EarthCore(out earth, isFixed: false);
 
     [Theory]
     [InlineData(Propagator.KEPLER)]

@@ -1,5 +1,4 @@
 using Runtime.Core.Integration;
-using Runtime.Core.Tests.Propagators.SGP4;
 using static Runtime.Core.Step.OrxPhysicsCore;
 using Platform.Threading;
 using Runtime.Core.Facade;

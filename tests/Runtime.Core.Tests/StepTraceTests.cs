@@ -11,8 +11,6 @@ namespace Runtime.Core.Tests;
 /// <summary>The states a run records after each of its steps, checked against runs of one step at a time and the rails themselves.</summary>
 public class StepTraceTests
 {
-    private static OrxCore NewCore() => new(Integrators.Type.LEAPFROG, VyrUnits.Units.DL, 1, 1, 500, 0) { DEBUG = false };
-
     /// <summary>A sun and a planet under gravity: the planet moves at every step.</summary>
     private static (OrxCore core, int sun, int planet) Integrated()
     {

@@ -62,7 +62,7 @@ public class StoppingContactTests
         Assert.All(events, e => Assert.True(e.t <= hit.t, e.type + " at " + e.t + " after the contact at " + hit.t));
     }
 
-    private static OrxCore NewCore() => new(Integrators.Type.LEAPFROG, VyrUnits.Units.DL, 1, 1, 500, 2451545.0) { DEBUG = false };
+    private static OrxCore NewCore() => Cores.NewCore(startTimeJD: 2451545.0);
 
     private static OrxBodyState State(OrxCore core, int id)
     {

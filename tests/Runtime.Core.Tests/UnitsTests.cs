@@ -98,20 +98,14 @@ public class UnitsTests
     [Fact]
     public void ScalerTextUsesEightDigitsInAnyCulture()
     {
-        CultureInfo saved = CultureInfo.CurrentCulture;
-        try
+        using (CultureScope.Use("de-DE"))
         {
-            CultureInfo.CurrentCulture = new CultureInfo("de-DE");
             var s = new OrxScaler(VyrUnits.Units.DL, 3, 0.5);
             string[] lines = s.ToString().Split('\n');
             Assert.Equal("         Len       Vel        Time        Mass", lines[0]);
             Assert.Equal("W2O  2 0.40824829 4.8989795  0.33333333", lines[1]);
             Assert.Equal("O2W  0.5 2.4494897 0.20412415  3", lines[2]);
             Assert.EndsWith("\n\n", s.ToString());
-        }
-        finally
-        {
-            CultureInfo.CurrentCulture = saved;
         }
     }
 

@@ -4,7 +4,6 @@ using Runtime.Core.Bodies;
 using Runtime.Core.ExternalAcceleration;
 using Runtime.Core.Facade;
 using Runtime.Core.Step;
-using Runtime.Core.Tests.Propagators.SGP4;
 using Runtime.Core.Units;
 using Runtime.InScene;
 using Runtime.InScene.Forces;

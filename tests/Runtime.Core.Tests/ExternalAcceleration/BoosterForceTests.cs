@@ -114,7 +114,7 @@ public class BoosterForceTests
         foreach (Vector3d r in new[] { new Vector3d(6371, 0, 0), new Vector3d(0, 0, -1), default })
         {
             (_, Vector3d a) = rig.Evaluate(0, 1, r);
-            ForceEval.Near(a.Length() * dir, a, Rounding * a.Length());
+            Vectors.Near(a.Length() * dir, a, Rounding * a.Length());
         }
     }
 
@@ -136,7 +136,7 @@ public class BoosterForceTests
         using var rig = new BoosterRig(PitchBlock(ManualPitchAlloc(pitch, 1)));
         // Rocket on +x of the centre, normal +z: vertical +x, horizontal z x x = +y.
         (_, Vector3d a) = rig.Evaluate(0, 1, new Vector3d(3, 0, 0));
-        ForceEval.Near(new Vector3d(up, along, 0), a / a.Length(), 1e-15);
+        Vectors.Near(new Vector3d(up, along, 0), a / a.Length(), 1e-15);
         Assert.Equal(1.0, a.Length(), 11);
     }
 
@@ -159,7 +159,7 @@ public class BoosterForceTests
         (_, Vector3d a) = rig.Evaluate(t, 1e-3, new Vector3d(3, 0, 0));
         double pitch = PitchReadback(rig.Block);
         Assert.Equal(pitchDeg * double.Pi / 180, pitch, 1e-14);
-        ForceEval.Near(new Vector3d(double.Sin(pitch), double.Cos(pitch), 0), a / a.Length(), 1e-15);
+        Vectors.Near(new Vector3d(double.Sin(pitch), double.Cos(pitch), 0), a / a.Length(), 1e-15);
     }
 
     [Fact]
@@ -173,20 +173,20 @@ public class BoosterForceTests
         // No plane yet (zero normal): no direction in the plane exists, so the thrust stays vertical.
         (_, Vector3d a) = rig.Evaluate(0, 1, r);
         Assert.False(a.HasNaN());
-        ForceEval.Near(new Vector3d(0, 1, 0), a / a.Length(), Rounding);
+        Vectors.Near(new Vector3d(0, 1, 0), a / a.Length(), Rounding);
 
         rig.Edit(block => SteeringPlaneSet(block, default, new Vector3d(0, 0, 1)));
         (_, a) = rig.Evaluate(1, 1, r);
         Vector3d valid = a / a.Length();
-        ForceEval.Near(new Vector3d(-double.Cos(0.4), double.Sin(0.4), 0), valid, Rounding);
+        Vectors.Near(new Vector3d(-double.Cos(0.4), double.Sin(0.4), 0), valid, Rounding);
 
         // Normal along the vertical, then the rocket at the centre: the last valid direction holds.
         rig.Edit(block => SteeringPlaneSet(block, default, new Vector3d(0, 5, 0)));
         (_, a) = rig.Evaluate(2, 1, r);
-        ForceEval.Near(valid, a / a.Length(), Rounding);
+        Vectors.Near(valid, a / a.Length(), Rounding);
         rig.Edit(block => SteeringPlaneSet(block, r, new Vector3d(0, 0, 1)));
         (_, a) = rig.Evaluate(3, 1, r);
-        ForceEval.Near(valid, a / a.Length(), Rounding);
+        Vectors.Near(valid, a / a.Length(), Rounding);
     }
 
     private static readonly Vector3d[] Table =
@@ -239,7 +239,7 @@ public class BoosterForceTests
         (_, Vector3d a) = rig.Evaluate(115, 1e-3, new Vector3d(3, 0, 0));
         double pitch = 45 * double.Pi / 180;
         Assert.Equal(pitch, PitchReadback(rig.Block), 1e-15);
-        ForceEval.Near(new Vector3d(double.Sin(pitch), double.Cos(pitch), 0), a / a.Length(), 1e-15);
+        Vectors.Near(new Vector3d(double.Sin(pitch), double.Cos(pitch), 0), a / a.Length(), 1e-15);
     }
 
     [Theory]

@@ -19,9 +19,4 @@ internal static class ForceEval
     public static ExternalAccel.EAStateData Pair(Vector3d rFrom, double muFrom, Vector3d rTo, Vector3d vFrom = default) =>
         new() { r_from = rFrom, mu_from = muFrom, v_from = vFrom, r_to = rTo };
 
-    public static void Near(Vector3d expected, Vector3d actual, double tolerance)
-    {
-        Assert.True((expected - actual).Length() <= tolerance,
-            "expected " + expected.ToString("G17", CultureInfo.InvariantCulture) + " got " + actual.ToString("G17", CultureInfo.InvariantCulture));
-    }
 }

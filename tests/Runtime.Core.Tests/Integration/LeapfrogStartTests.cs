@@ -14,9 +14,6 @@ namespace Runtime.Core.Tests.Integration;
 /// </summary>
 public class LeapfrogStartTests
 {
-    private static OrxCore NewCore(double stepsPerOrbit, Integrators.Type integrator = Integrators.Type.LEAPFROG) =>
-        new(integrator, VyrUnits.Units.DL, 1, 1, stepsPerOrbit, 0) { DEBUG = false };
-
     /// <summary>A massless body on the unit circle about a unit mass at the origin: period 2π.</summary>
     private static OrxCore CircleCore(double stepsPerOrbit, out int planet)
     {

@@ -127,9 +127,9 @@ public class TimeUtilsTests
             TimeUtils.JDTimeFormattedYMDhm(2451545.123456),
         ];
         // The culture is real here: German writes a decimal comma.
-        Assert.Equal("1,5", CultureRun.With("de-DE", () => string.Format(CultureInfo.CurrentCulture, "{0}", 1.5)));
-        string[] invariant = CultureRun.Invariant(Texts);
-        string[] german = CultureRun.With("de-DE", Texts);
+        Assert.Equal("1,5", CultureScope.With("de-DE", () => string.Format(CultureInfo.CurrentCulture, "{0}", 1.5)));
+        string[] invariant = CultureScope.With("", Texts);
+        string[] german = CultureScope.With("de-DE", Texts);
         Assert.Equal(invariant, german);
         Assert.Contains(".", invariant[1]);
     }

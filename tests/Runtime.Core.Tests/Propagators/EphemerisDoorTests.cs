@@ -15,8 +15,6 @@ public class EphemerisDoorTests
 {
     private static OrxBodyState P(double t, double x, double vx = 0) => new(new Vector3d(x, 0, 0), new Vector3d(vx, 0, 0), t);
 
-    private static OrxCore NewCore() => new(Integrators.Type.LEAPFROG, VyrUnits.Units.DL, 1, 1, 500, 0) { DEBUG = false };
-
     private static EphemerisData Good(double x0) => new() { data = [P(0, x0, 1), P(1, x0 + 1, 1), P(2, x0 + 2, 1)] };
 
     public static TheoryData<string, EphemerisData, double, string> BadTables => new()

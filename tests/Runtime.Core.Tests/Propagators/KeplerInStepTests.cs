@@ -14,8 +14,6 @@ public class KeplerInStepTests
 {
     private const double TwoPi = 2 * double.Pi;
 
-    private static OrxCore NewCore() => new(Integrators.Type.LEAPFROG, VyrUnits.Units.DL, 1, 1, 500, 0) { DEBUG = false };
-
     private static OrxBodyState Relative(OrxCore core, int id, int centre)
     {
         var s = new OrxBodyState();

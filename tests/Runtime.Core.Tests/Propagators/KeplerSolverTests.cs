@@ -415,7 +415,7 @@ public class KeplerSolverTests
         Assert.Equal(1e-6, KeplerPropagator.small);
         Assert.Equal(["OK", "Time < time0", "Did not converge"], errorText);
         var rvt = new RVT(new Vector3d(1, 0, 0), new Vector3d(0, 1.25, 0), 0.5, 1);
-        string text = Runtime.Core.Tests.Math.CultureRun.With("de-DE", rvt.ToString);
+        string text = CultureScope.With("de-DE", rvt.ToString);
         Assert.Equal(" t0=0.5 r0=(1, 0, 0) v0=(0, 1.25, 0) mu=1 a=2.2857142857142856", text);
     }
 

@@ -17,7 +17,7 @@ namespace Samples.Tests.LunarAscent;
 /// fixed on its surface at +x, under one controller and display, run headless at 60 frames a
 /// second with 10 world seconds per game second.
 /// </summary>
-internal sealed class LunarRig : ControllerRig
+internal sealed class LunarRig : SceneRig
 {
     public const double MoonMu = 4902.8;
     public const double MoonRadius = 1735.5;

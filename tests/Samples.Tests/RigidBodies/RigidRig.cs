@@ -16,7 +16,7 @@ namespace Samples.Tests.RigidBodies;
 /// with ships on circles of radius 10 in the xy plane, shown at the display's scale with the physics
 /// z axis up, run headless at 60 frames and 50 fixed steps a second.
 /// </summary>
-internal sealed class RigidRig : ControllerRig
+internal sealed class RigidRig : SceneRig
 {
     public const double OrbitRadius = 10;
 

@@ -13,14 +13,6 @@ namespace Runtime.Core.Tests.Propagators.SGP4;
 public class ElementSetDoorTests
 {
     // The epoch of the synthetic sets.
-    private const double StartJD = 2458881.0;
-
-    private static OrxCore EarthCore(out int earth)
-    {
-        var core = new OrxCore(Integrators.Type.LEAPFROG, VyrUnits.Units.SI_km, 6371, VyrUnits.earthMassKg, 500, StartJD) { DEBUG = false };
-        earth = core.BodyAdd(default, default, VyrUnits.earthMassKg, true);
-        return core;
-    }
 
     private static string Mutate(string set, int line, int column, string field)
     {

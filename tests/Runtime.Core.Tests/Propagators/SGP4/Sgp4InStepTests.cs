@@ -12,17 +12,10 @@ public class Sgp4InStepTests
     // 2020-02-01 12:00 UT, the epoch of the synthetic sets.
     private const double StartJD = 2458881.0;
 
-    private static (OrxCore core, int earth) EarthCore()
-    {
-        var core = new OrxCore(Integrators.Type.LEAPFROG, VyrUnits.Units.SI_km, 6371, VyrUnits.earthMassKg, 500, StartJD) { DEBUG = false };
-        int earth = core.BodyAdd(default, default, VyrUnits.earthMassKg, true);
-        return (core, earth);
-    }
-
     [Fact]
     public void SatelliteFromATwoLineSetFollowsTheModel()
     {
-        (OrxCore core, int earth) = EarthCore();
+        OrxCore core = EarthCore(out int earth);
         using (core)
         {
             int sat = core.BodyAddInOrbitWithTLE(Sgp4Sets.Geo, earth, Propagator.SGP4_RAILS, false, 0);
@@ -68,7 +61,7 @@ public class Sgp4InStepTests
     [Fact]
     public void TwoAdjacentFailuresInOneStepEachGetTheirEvent()
     {
-        (OrxCore core, int earth) = EarthCore();
+        OrxCore core = EarthCore(out int earth);
         using (core)
         {
             int[] sats = new int[4];

@@ -358,21 +358,15 @@ public class Sgp4TleTests
     [Fact]
     public void TextsIgnoreTheCurrentCulture()
     {
-        CultureInfo saved = CultureInfo.CurrentCulture;
         var invariantLines = Sgp4Sets.Read(Sgp4Sets.Iss).CreateTLELines();
-        try
+        using (CultureScope.Use("de-DE"))
         {
-            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
             SGP4SatData rec = Sgp4Sets.Read(Sgp4Sets.Iss);
             Assert.Equal("d/m/y 20/9/2008 JDS=2454730.01782528", rec.EpochDateString());
             Assert.Equal(rec.EpochDateString(), SGP4utils.EpochDateString(rec));
             Assert.Matches(new Regex(@"^SGP4 Details:\nmo=5\.673E0 no=\d\.\d{3}E-\d a=1\.\d{3}E0 jdsatepoch=2454730\.01782528$"), rec.LogString());
             Assert.Equal(invariantLines, rec.CreateTLELines());
             Assert.Equal(15.72125391, SGP4utils.ParseFloat(" 15.72125391 "));
-        }
-        finally
-        {
-            CultureInfo.CurrentCulture = saved;
         }
     }
 

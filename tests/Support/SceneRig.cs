@@ -9,20 +9,43 @@ using Runtime.InScene;
 using Runtime.InScene.Display;
 using Runtime.InScene.Utilities;
 
-namespace Runtime.InScene.Tests;
+namespace TestSupport;
 
 /// <summary>
 /// A scene with one controller and its display, run by a headless player at 60 frames a second.
-/// Bodies go under the display object, where both the controller's and the display's searches find them.
+/// Bodies go under the display object, where both the controller's and the display's searches find
+/// them; the samples' rigs build their vehicles on it.
 /// </summary>
-internal sealed class SceneRig : IDisposable
+internal class SceneRig : IDisposable
 {
     public const double Frame = 1.0 / 60;
 
     public SceneRig(VyrUnits.Units units = VyrUnits.Units.DL)
+        : this("rig", "Rig", units)
     {
-        Scene = new Scene("rig");
-        (ControllerObject, DisplayObject) = ZelTools.ControllerDisplayPair(Scene, "Rig", units);
+    }
+
+    /// <summary>The controller as it comes, but for its debug output, in a scene of the objects' name.</summary>
+    public SceneRig(string name, VyrUnits.Units units)
+        : this(name, name, units)
+    {
+    }
+
+    /// <summary>The controller in <c>WORLD</c> time.</summary>
+    public SceneRig(string name, VyrUnits.Units units, ZelController.EvolveMode mode, double worldPerGameSecond, double orbitScale, double orbitMass)
+        : this(name, units)
+    {
+        Controller.evolveMode = mode;
+        Controller.timeScale = ZelController.TimeScale.WORLD;
+        Controller.worldSecPerGameSec = worldPerGameSecond;
+        Controller.orbitScale = orbitScale;
+        Controller.orbitMass = orbitMass;
+    }
+
+    private SceneRig(string sceneName, string name, VyrUnits.Units units)
+    {
+        Scene = new Scene(sceneName);
+        (ControllerObject, DisplayObject) = ZelTools.ControllerDisplayPair(Scene, name, units);
         Controller = ControllerObject.Get<ZelController>()!;
         Display = DisplayObject.Get<ZelDisplay>()!;
         Controller.DEBUG = false;
@@ -80,38 +103,26 @@ internal sealed class SceneRig : IDisposable
 
     public void Load() => Player.LoadScene(Scene);
 
+    /// <summary>The body's absolute state now, world units.</summary>
+    public OrxBodyState State(ZelBody body)
+    {
+        var s = new OrxBodyState();
+        Assert.True(Core.StateById(body.Id(), ref s, false));
+        return s;
+    }
+
     public int Frames(int count, Action<int, InputState>? beforeFrame = null) => Player.RunFrames(count, Frame, beforeFrame);
 
-    public void Dispose() => Player.Dispose();
-}
-
-/// <summary>A display object for tests: registers with a chosen body id, trajectory flag and line, and runs a hook.</summary>
-internal sealed class Marker : ZelDisplayObject
-{
-    public int bodyId = -1;
-    public bool trajectory;
-    public Polyline? line;
-    public Action<Marker>? hook;
-    public int hookCalls;
-    public bool moveTransform = true;
-
-    public override void AddToSceneDisplay(ZelDisplay display)
+    /// <summary>One frame with <paramref name="key"/> going down in it; the key is let go after it.</summary>
+    public void Press(Key key)
     {
-        zelDisplay = display;
-        displayId = display.RegisterDisplayObject(this, bodyId, moveTransform ? Owner : null, Hook, trajectory, line);
+        Frames(1, (_, input) => input.PressKey(key));
+        Player.Input.ReleaseKey(key);
     }
 
-    private void Hook(OrxCore orx, ZelDisplay.MapToSceneFn map, double t)
+    public void Dispose()
     {
-        hookCalls++;
-        hook?.Invoke(this);
+        Player.Dispose();
+        GC.SuppressFinalize(this);
     }
-}
-
-/// <summary>A component that runs a test's action in its update, after the controller's and before the late updates.</summary>
-internal sealed class Probe : SceneComponent
-{
-    public Action<Probe>? update;
-
-    protected override void OnUpdate() => update?.Invoke(this);
 }

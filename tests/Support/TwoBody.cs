@@ -1,4 +1,4 @@
-namespace Samples.Tests.Support;
+namespace TestSupport;
 
 /// <summary>Two-body motion worked out independently of the core: RK4 on r'' = -μ r / |r|³, and Kepler's equation.</summary>
 internal static class TwoBody

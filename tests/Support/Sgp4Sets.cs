@@ -1,6 +1,6 @@
 using Runtime.Core.Propagators.SGP4;
 
-namespace Runtime.Core.Tests.Propagators.SGP4;
+namespace TestSupport;
 
 /// <summary>Element sets for the model's unit tests: a published example and synthetic sets of each regime.</summary>
 internal static class Sgp4Sets
