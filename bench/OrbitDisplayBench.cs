@@ -5,9 +5,9 @@ using Platform.Scenes;
 using Runtime.Core.Bodies;
 using Runtime.Core.Step;
 using Runtime.Core.Units;
-using Runtime.InScene;
 using Runtime.InScene.Display;
 using Runtime.InScene.Utilities;
+using Runtime.InScene;
 
 namespace Bench;
 

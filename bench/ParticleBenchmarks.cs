@@ -6,10 +6,10 @@ using Runtime.Core.Bodies;
 using Runtime.Core.Facade;
 using Runtime.Core.Step;
 using Runtime.Core.Units;
-using Runtime.InScene;
 using Runtime.InScene.Display;
 using Runtime.InScene.Particles;
 using Runtime.InScene.Utilities;
+using Runtime.InScene;
 
 namespace Bench;
 

@@ -1,12 +1,12 @@
-using Runtime.Core.ExternalAcceleration;
-using Runtime.Core.Integration;
-using static Runtime.Core.Step.OrxPhysicsCore;
-using BodyType = Runtime.Core.Facade.OrxCore.BodyType;
 using Platform.Threading;
 using Runtime.Core.Bodies;
+using Runtime.Core.ExternalAcceleration;
 using Runtime.Core.Facade;
+using Runtime.Core.Integration;
 using Runtime.Core.Maneuvers;
 using Runtime.Core.Units;
+using static Runtime.Core.Step.OrxPhysicsCore;
+using BodyType = Runtime.Core.Facade.OrxCore.BodyType;
 
 namespace Runtime.Core.Tests;
 

@@ -1,13 +1,13 @@
-using Runtime.Core.ExternalAcceleration;
-using Runtime.Core.Integration;
-using Runtime.Core.Tests.Support;
-using static Runtime.Core.Step.OrxPhysicsCore;
 using Platform.Threading;
 using Runtime.Core.Bodies;
+using Runtime.Core.ExternalAcceleration;
 using Runtime.Core.Facade;
+using Runtime.Core.Integration;
 using Runtime.Core.Maneuvers;
 using Runtime.Core.Step;
+using Runtime.Core.Tests.Support;
 using Runtime.Core.Units;
+using static Runtime.Core.Step.OrxPhysicsCore;
 
 namespace Runtime.Core.Tests;
 

@@ -1,9 +1,9 @@
-using Runtime.Core.Integration;
-using static Runtime.Core.Step.OrxPhysicsCore;
 using Platform.Threading;
 using Runtime.Core.Facade;
+using Runtime.Core.Integration;
 using Runtime.Core.Orbits;
 using Runtime.Core.Units;
+using static Runtime.Core.Step.OrxPhysicsCore;
 
 namespace Runtime.Core.Tests;
 

@@ -5,8 +5,8 @@ using Runtime.Core.ExternalAcceleration;
 using Runtime.Core.Facade;
 using Runtime.Core.Step;
 using Runtime.Core.Units;
-using Runtime.InScene;
 using Runtime.InScene.Forces;
+using Runtime.InScene;
 using InitDataType = Runtime.Core.Bodies.BodyInitData.InitDataType;
 using Propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator;
 

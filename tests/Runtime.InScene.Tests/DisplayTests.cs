@@ -7,9 +7,9 @@ using Runtime.Core.Facade;
 using Runtime.Core.Orbits;
 using Runtime.Core.Step;
 using Runtime.Core.Units;
-using Runtime.InScene;
 using Runtime.InScene.Display;
 using Runtime.InScene.Utilities;
+using Runtime.InScene;
 using InitDataType = Runtime.Core.Bodies.BodyInitData.InitDataType;
 using Propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator;
 

@@ -2,8 +2,8 @@ using System.Numerics;
 using Platform.Rendering;
 using Platform.Scenes;
 using Runtime.Core.Orbits;
-using Runtime.InScene;
 using Runtime.InScene.Display;
+using Runtime.InScene;
 
 namespace Runtime.InScene.Tests;
 

@@ -2,15 +2,15 @@ using System.Numerics;
 using Platform.Rendering;
 using Platform.Resources;
 using Platform.Scenes;
-using Runtime.InScene;
-using Runtime.InScene.Display;
-using InitDataType = Runtime.Core.Bodies.BodyInitData.InitDataType;
-using Propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator;
-using SegmentPoint = Runtime.InScene.Display.ZelDisplayOrbitSegment.OrbitSegmentPoint;
 using Platform.Threading;
 using Runtime.Core.Bodies;
 using Runtime.Core.Orbits;
 using Runtime.Core.Units;
+using Runtime.InScene.Display;
+using Runtime.InScene;
+using InitDataType = Runtime.Core.Bodies.BodyInitData.InitDataType;
+using Propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator;
+using SegmentPoint = Runtime.InScene.Display.ZelDisplayOrbitSegment.OrbitSegmentPoint;
 
 namespace Runtime.InScene.Tests;
 

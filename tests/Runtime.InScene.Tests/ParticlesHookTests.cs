@@ -2,9 +2,9 @@ using Platform.Rendering;
 using Platform.Scenes;
 using Runtime.Core.Step;
 using Runtime.Core.Units;
-using Runtime.InScene;
 using Runtime.InScene.Display;
 using Runtime.InScene.Particles;
+using Runtime.InScene;
 
 namespace Runtime.InScene.Tests;
 

@@ -3,9 +3,9 @@ using Platform.Rendering;
 using Platform.Scenes;
 using Platform.UI;
 using Runtime.Core.Bodies;
-using Runtime.InScene;
 using Runtime.InScene.Display;
 using Runtime.InScene.Utilities;
+using Runtime.InScene;
 using InitDataType = Runtime.Core.Bodies.BodyInitData.InitDataType;
 
 namespace Runtime.InScene.Tests;

@@ -5,9 +5,9 @@ using Runtime.Core.Bodies;
 using Runtime.Core.Facade;
 using Runtime.Core.Step;
 using Runtime.Core.Units;
-using Runtime.InScene;
 using Runtime.InScene.Display;
 using Runtime.InScene.Utilities;
+using Runtime.InScene;
 
 namespace TestSupport;
 

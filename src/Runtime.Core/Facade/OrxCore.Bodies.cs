@@ -1,8 +1,8 @@
 using System.Runtime.InteropServices;
 using Runtime.Core.Orbits;
-using Runtime.Core.Propagators;
 using Runtime.Core.Propagators.Ephemeris;
 using Runtime.Core.Propagators.SGP4;
+using Runtime.Core.Propagators;
 using Runtime.Core.Step;
 using Runtime.Core.Tools;
 using static Runtime.Core.Step.OrxPhysicsCore;

@@ -1,7 +1,7 @@
 using Runtime.Core.Bodies;
 using Runtime.Core.Orbits;
-using Runtime.Core.Propagators;
 using Runtime.Core.Propagators.Ephemeris;
+using Runtime.Core.Propagators;
 using Runtime.Core.Step;
 using Runtime.Core.Tools;
 using Runtime.Core.Units;

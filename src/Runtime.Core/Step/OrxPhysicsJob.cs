@@ -5,9 +5,9 @@ using Runtime.Core.Facade;
 using Runtime.Core.Integration;
 using Runtime.Core.Maneuvers;
 using Runtime.Core.Orbits;
-using Runtime.Core.Propagators;
 using Runtime.Core.Propagators.Ephemeris;
 using Runtime.Core.Propagators.SGP4;
+using Runtime.Core.Propagators;
 using static Runtime.Core.Step.OrxPhysicsCore;
 
 namespace Runtime.Core.Step;

@@ -4,8 +4,8 @@ using Runtime.Core.Facade;
 using Runtime.Core.Math;
 using Runtime.Core.Step;
 using Runtime.Core.Units;
-using Runtime.InScene;
 using Runtime.InScene.Display;
+using Runtime.InScene;
 using Samples.Common;
 using Propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator;
 

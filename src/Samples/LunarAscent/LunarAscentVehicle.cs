@@ -4,8 +4,8 @@ using Platform.UI;
 using Runtime.Core.Facade;
 using Runtime.Core.Propagators.Ephemeris;
 using Runtime.Core.Units;
-using Runtime.InScene;
 using Runtime.InScene.Display;
+using Runtime.InScene;
 
 namespace Samples.LunarAscent;
 

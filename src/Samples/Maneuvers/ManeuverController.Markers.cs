@@ -3,8 +3,8 @@ using Platform.Scenes;
 using Runtime.Core.Bodies;
 using Runtime.Core.Facade;
 using Runtime.Core.Orbits;
-using Runtime.InScene;
 using Runtime.InScene.Display;
+using Runtime.InScene;
 
 namespace Samples.Maneuvers;
 

@@ -2,8 +2,8 @@ using Platform.Rendering;
 using Platform.Scenes;
 using Runtime.Core.Facade;
 using Runtime.Core.Step;
-using Runtime.InScene;
 using Runtime.InScene.Display;
+using Runtime.InScene;
 
 namespace Samples.Maneuvers;
 

@@ -5,8 +5,8 @@ using Runtime.Core.Bodies;
 using Runtime.Core.Facade;
 using Runtime.Core.Math;
 using Runtime.Core.Step;
-using Runtime.InScene;
 using Runtime.InScene.Display;
+using Runtime.InScene;
 
 namespace Samples.Missions;
 

@@ -9,8 +9,8 @@ using Runtime.Core.Maneuvers;
 using Runtime.Core.Step;
 using Runtime.Core.Transfers;
 using Runtime.Core.Units;
-using Runtime.InScene;
 using Runtime.InScene.Display;
+using Runtime.InScene;
 
 namespace Samples.Missions;
 

@@ -5,8 +5,8 @@ using Platform.Scenes;
 using Runtime.Core.Bodies;
 using Runtime.Core.Facade;
 using Runtime.Core.Units;
-using Runtime.InScene;
 using Runtime.InScene.Display;
+using Runtime.InScene;
 using Samples.Common;
 
 namespace Samples.RigidBodies;

@@ -4,9 +4,9 @@ using Platform.Rendering;
 using Platform.Scenes;
 using Platform.UI;
 using Runtime.Core.Units;
-using Runtime.InScene;
 using Runtime.InScene.Display;
 using Runtime.InScene.Particles;
+using Runtime.InScene;
 using InitDataType = Runtime.Core.Bodies.BodyInitData.InitDataType;
 using Propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator;
 

@@ -6,13 +6,13 @@ using Platform.Scenes;
 using Platform.UI;
 using Runtime.Core.Step;
 using Runtime.Core.Units;
-using Runtime.InScene;
 using Runtime.InScene.Display;
 using Runtime.InScene.Utilities;
-using Samples.Launch;
+using Runtime.InScene;
 using Samples.LaunchSites;
+using Samples.MultiStageRocket;
 using Scenes.Launch;
-using Param = Samples.Launch.AscentRocketMultiStage.BoosterParam;
+using Param = Samples.MultiStageRocket.AscentRocketMultiStage.BoosterParam;
 
 namespace Scenes.Demos;
 

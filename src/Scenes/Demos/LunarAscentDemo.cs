@@ -7,9 +7,9 @@ using Platform.Scenes;
 using Platform.UI;
 using Runtime.Core.Step;
 using Runtime.Core.Units;
-using Runtime.InScene;
 using Runtime.InScene.Display;
 using Runtime.InScene.Utilities;
+using Runtime.InScene;
 using Samples.LunarAscent;
 using Propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator;
 

@@ -3,8 +3,8 @@ using Platform.Rendering;
 using Platform.Scenes;
 using Runtime.Core.Step;
 using Runtime.Core.Units;
-using Runtime.InScene;
 using Runtime.InScene.Utilities;
+using Runtime.InScene;
 using InitDataType = Runtime.Core.Bodies.BodyInitData.InitDataType;
 
 namespace Scenes.Demos;

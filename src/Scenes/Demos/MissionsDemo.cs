@@ -5,8 +5,8 @@ using Platform.Rendering;
 using Platform.Scenes;
 using Platform.UI;
 using Runtime.Core.Bodies;
-using Runtime.InScene;
 using Runtime.InScene.Display;
+using Runtime.InScene;
 using Samples.Missions;
 using Propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator;
 

@@ -4,9 +4,9 @@ using Platform.Rendering;
 using Platform.Scenes;
 using Runtime.Core.Orbits;
 using Runtime.Core.Units;
-using Runtime.InScene;
 using Runtime.InScene.Display;
 using Runtime.InScene.Utilities;
+using Runtime.InScene;
 using InitDataType = Runtime.Core.Bodies.BodyInitData.InitDataType;
 using Propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator;
 

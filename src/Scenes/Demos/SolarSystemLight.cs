@@ -4,8 +4,8 @@ using Platform.Rendering;
 using Platform.Scenes;
 using Runtime.Core.Bodies;
 using Runtime.Core.Units;
-using Runtime.InScene;
 using Runtime.InScene.SolarSystem;
+using Runtime.InScene;
 
 namespace Scenes.Demos;
 

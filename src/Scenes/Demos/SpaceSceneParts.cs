@@ -6,9 +6,9 @@ using Platform.UI;
 using Runtime.Core.Orbits;
 using Runtime.Core.Step;
 using Runtime.Core.Units;
-using Runtime.InScene;
 using Runtime.InScene.Display;
 using Runtime.InScene.Utilities;
+using Runtime.InScene;
 
 namespace Scenes.Demos;
 

@@ -5,8 +5,8 @@ using Platform.Rendering;
 using Platform.Scenes;
 using Platform.UI;
 using Runtime.Core.Transfers;
-using Runtime.InScene;
 using Runtime.InScene.Display;
+using Runtime.InScene;
 using InitDataType = Runtime.Core.Bodies.BodyInitData.InitDataType;
 using Propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator;
 

@@ -1,5 +1,5 @@
-using Platform.UI;
 using Platform.Threading;
+using Platform.UI;
 
 namespace Platform.Tests.UI;
 

@@ -1,6 +1,6 @@
-using System.Reflection;
 using System.Reflection.Metadata;
 using System.Reflection.PortableExecutable;
+using System.Reflection;
 using Runtime.Core.Facade;
 
 namespace Runtime.Core.Tests.Layering;

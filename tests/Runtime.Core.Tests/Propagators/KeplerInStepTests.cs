@@ -5,8 +5,8 @@ using Runtime.Core.Maneuvers;
 using Runtime.Core.Orbits;
 using Runtime.Core.Propagators;
 using Runtime.Core.Units;
-using BodyType = Runtime.Core.Facade.OrxCore.BodyType;
 using static Runtime.Core.Step.OrxPhysicsCore;
+using BodyType = Runtime.Core.Facade.OrxCore.BodyType;
 
 namespace Runtime.Core.Tests.Propagators;
 

@@ -4,9 +4,9 @@ using Platform.Threading;
 using Runtime.Core.Bodies;
 using Runtime.Core.Orbits;
 using Runtime.Core.Units;
-using Runtime.InScene;
 using Runtime.InScene.Display;
 using Runtime.InScene.Particles;
+using Runtime.InScene;
 
 namespace Runtime.InScene.Tests.Particles;
 

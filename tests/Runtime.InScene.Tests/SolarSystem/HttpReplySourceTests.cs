@@ -1,7 +1,7 @@
-using System.Net;
 using System.Net.Sockets;
-using Runtime.InScene.SolarSystem;
+using System.Net;
 using Runtime.InScene.SolarSystem.Web;
+using Runtime.InScene.SolarSystem;
 
 namespace Runtime.InScene.Tests.SolarSystem;
 

@@ -1,5 +1,5 @@
-using Runtime.InScene.SolarSystem;
 using Runtime.InScene.SolarSystem.Web;
+using Runtime.InScene.SolarSystem;
 
 namespace Runtime.InScene.Tests.SolarSystem;
 

@@ -2,9 +2,9 @@ using Runtime.Core.Bodies;
 using Runtime.Core.Math;
 using Runtime.Core.Orbits;
 using Runtime.Core.Tools;
-using Runtime.InScene;
-using Runtime.InScene.SolarSystem;
 using Runtime.InScene.SolarSystem.Web;
+using Runtime.InScene.SolarSystem;
+using Runtime.InScene;
 using static Runtime.InScene.Tests.SolarSystem.ReplyStoreMaker;
 
 namespace Runtime.InScene.Tests.SolarSystem;

@@ -5,9 +5,9 @@ using Platform.Scenes;
 using Platform.Threading;
 using Platform.UI;
 using Runtime.Core.Math;
-using Runtime.InScene;
 using Runtime.InScene.Display;
 using Runtime.InScene.SolarSystem;
+using Runtime.InScene;
 
 namespace Runtime.InScene.Tests.SolarSystem;
 

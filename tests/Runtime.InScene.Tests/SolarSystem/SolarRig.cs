@@ -1,11 +1,11 @@
 using Platform.Physics;
 using Platform.Rendering;
 using Platform.Scenes;
-using Runtime.InScene;
 using Runtime.InScene.Display;
-using Runtime.InScene.SolarSystem;
 using Runtime.InScene.SolarSystem.Web;
+using Runtime.InScene.SolarSystem;
 using Runtime.InScene.Utilities;
+using Runtime.InScene;
 
 namespace Runtime.InScene.Tests.SolarSystem;
 

@@ -8,11 +8,11 @@ using Runtime.Core.Math;
 using Runtime.Core.Step;
 using Runtime.Core.Tools;
 using Runtime.Core.Units;
-using Runtime.InScene;
 using Runtime.InScene.Display;
-using Runtime.InScene.SolarSystem;
 using Runtime.InScene.SolarSystem.Web;
+using Runtime.InScene.SolarSystem;
 using Runtime.InScene.Utilities;
+using Runtime.InScene;
 using static Runtime.InScene.SolarSystem.SolarSystemBuilder;
 using BodyType = Runtime.InScene.SolarSystem.SolarSystemBuilder.COERequest.BodyType;
 

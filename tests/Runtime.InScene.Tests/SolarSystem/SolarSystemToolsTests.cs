@@ -2,8 +2,8 @@ using Platform.Rendering;
 using Platform.Scenes;
 using Platform.Threading;
 using Runtime.Core.Math;
-using Runtime.InScene;
 using Runtime.InScene.SolarSystem;
+using Runtime.InScene;
 
 namespace Runtime.InScene.Tests.SolarSystem;
 

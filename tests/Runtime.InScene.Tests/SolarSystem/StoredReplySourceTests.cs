@@ -1,6 +1,6 @@
 using Runtime.Core.Math;
-using Runtime.InScene.SolarSystem;
 using Runtime.InScene.SolarSystem.Web;
+using Runtime.InScene.SolarSystem;
 
 namespace Runtime.InScene.Tests.SolarSystem;
 

@@ -1,13 +1,13 @@
 using Platform.Input;
-using Runtime.Core.ExternalAcceleration;
-using Runtime.InScene;
-using Samples.LunarAscent;
-using Propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator;
 using Platform.Threading;
 using Runtime.Core.Bodies;
+using Runtime.Core.ExternalAcceleration;
 using Runtime.Core.Facade;
 using Runtime.Core.Orbits;
 using Runtime.Core.Units;
+using Runtime.InScene;
+using Samples.LunarAscent;
+using Propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator;
 
 namespace Samples.Tests.LunarAscent;
 

@@ -3,8 +3,8 @@ using Platform.Rendering;
 using Platform.Scenes;
 using Runtime.Core.Bodies;
 using Runtime.Core.Orbits;
-using Runtime.InScene;
 using Runtime.InScene.Display;
+using Runtime.InScene;
 using Samples.Missions;
 using Samples.Tests.Support;
 

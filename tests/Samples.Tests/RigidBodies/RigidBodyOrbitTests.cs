@@ -3,8 +3,8 @@ using Platform.Input;
 using Platform.Physics;
 using Runtime.Core.Bodies;
 using Runtime.Core.Units;
-using Runtime.InScene;
 using Runtime.InScene.Display;
+using Runtime.InScene;
 using Samples.RigidBodies;
 
 namespace Samples.Tests.RigidBodies;

@@ -1,8 +1,8 @@
 using Platform.Scenes;
 using Runtime.Core.Bodies;
 using Runtime.Core.Units;
-using Runtime.InScene;
 using Runtime.InScene.Display;
+using Runtime.InScene;
 using Propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator;
 
 namespace Samples.Tests.Support;

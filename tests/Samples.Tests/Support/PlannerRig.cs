@@ -3,8 +3,8 @@ using Platform.Scenes;
 using Platform.UI;
 using Runtime.Core.Bodies;
 using Runtime.Core.Facade;
-using Runtime.InScene;
 using Runtime.InScene.Display;
+using Runtime.InScene;
 using Samples.Maneuvers;
 using Propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator;
 

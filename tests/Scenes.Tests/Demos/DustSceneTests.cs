@@ -6,8 +6,8 @@ using Platform.Threading;
 using Platform.UI;
 using Runtime.Core.Bodies;
 using Runtime.Core.Facade;
-using Runtime.InScene;
 using Runtime.InScene.Particles;
+using Runtime.InScene;
 using Scenes.Demos;
 
 namespace Scenes.Tests.Demos;

@@ -5,9 +5,9 @@ using Platform.Scenes;
 using Runtime.Core.Bodies;
 using Runtime.Core.Facade;
 using Runtime.Core.Orbits;
-using Runtime.InScene;
 using Runtime.InScene.Display;
-using Samples.Launch;
+using Runtime.InScene;
+using Samples.MultiStageRocket;
 using Scenes.Demos;
 using Scenes.EarthMap.Data;
 

@@ -8,9 +8,9 @@ using Runtime.Core.Bodies;
 using Runtime.Core.Facade;
 using Runtime.Core.Orbits;
 using Runtime.Core.Units;
-using Runtime.InScene;
 using Runtime.InScene.Display;
 using Runtime.InScene.Utilities;
+using Runtime.InScene;
 using Scenes.Demos;
 
 namespace Scenes.Tests.Demos;

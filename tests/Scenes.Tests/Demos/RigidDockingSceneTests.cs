@@ -5,8 +5,8 @@ using Platform.UI;
 using Runtime.Core.Bodies;
 using Runtime.Core.Facade;
 using Runtime.Core.Orbits;
-using Runtime.InScene;
 using Runtime.InScene.Display;
+using Runtime.InScene;
 using Samples.RigidBodies;
 using Scenes.Demos;
 

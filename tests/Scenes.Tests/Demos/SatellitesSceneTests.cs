@@ -7,9 +7,9 @@ using Platform.Threading;
 using Runtime.Core.Bodies;
 using Runtime.Core.Facade;
 using Runtime.Core.Orbits;
-using Runtime.InScene;
 using Runtime.InScene.Display;
 using Runtime.InScene.Utilities;
+using Runtime.InScene;
 using Scenes.Demos;
 
 namespace Scenes.Tests.Demos;

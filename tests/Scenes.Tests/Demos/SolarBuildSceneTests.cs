@@ -6,9 +6,9 @@ using Platform.Threading;
 using Platform.UI;
 using Runtime.Core.Math;
 using Runtime.Core.Step;
-using Runtime.InScene;
 using Runtime.InScene.SolarSystem;
 using Runtime.InScene.Utilities;
+using Runtime.InScene;
 using Scenes.Demos;
 
 namespace Scenes.Tests.Demos;

@@ -9,8 +9,8 @@ using Runtime.Core.Bodies;
 using Runtime.Core.Facade;
 using Runtime.Core.Maneuvers;
 using Runtime.Core.Orbits;
-using Runtime.InScene;
 using Runtime.InScene.Utilities;
+using Runtime.InScene;
 using Scenes.Demos;
 
 namespace Scenes.Tests.Demos;

@@ -7,7 +7,7 @@ using Platform.UI;
 using Runtime.Core.Bodies;
 using Runtime.Core.Facade;
 using Runtime.InScene;
-using Samples.Launch;
+using Samples.MultiStageRocket;
 using Scenes.Demos;
 
 namespace Scenes.Tests.Launch;

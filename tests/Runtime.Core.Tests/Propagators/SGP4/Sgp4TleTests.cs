@@ -1,6 +1,6 @@
 using System.Globalization;
-using System.Text;
 using System.Text.RegularExpressions;
+using System.Text;
 using Runtime.Core.Propagators.SGP4;
 
 namespace Runtime.Core.Tests.Propagators.SGP4;

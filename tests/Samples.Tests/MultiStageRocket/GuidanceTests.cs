@@ -3,10 +3,10 @@ using Platform.Input;
 using Platform.Numerics;
 using Runtime.Core.Bodies;
 using Runtime.Core.ExternalAcceleration;
-using Samples.Launch;
+using Samples.MultiStageRocket;
 using Steering = Runtime.Core.ExternalAcceleration.Booster.Steering;
 
-namespace Samples.Tests.Launch;
+namespace Samples.Tests.MultiStageRocket;
 
 public class GuidanceTests
 {

@@ -6,7 +6,7 @@ using Runtime.Core.Integration;
 using Runtime.Core.Orbits;
 using Runtime.InScene;
 
-namespace Samples.Launch;
+namespace Samples.MultiStageRocket;
 
 /// <summary>
 /// The vehicle's picture of its flight: the state relative to the centre, its elements with apoapsis

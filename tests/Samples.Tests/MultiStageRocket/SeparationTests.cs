@@ -2,13 +2,13 @@ using Platform.Scenes;
 using Runtime.Core.Bodies;
 using Runtime.Core.ExternalAcceleration;
 using Runtime.Core.Facade;
-using Runtime.InScene;
 using Runtime.InScene.Display;
-using Samples.Launch;
-using Param = Samples.Launch.AscentRocketMultiStage.BoosterParam;
+using Runtime.InScene;
+using Samples.MultiStageRocket;
+using Param = Samples.MultiStageRocket.AscentRocketMultiStage.BoosterParam;
 using Propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator;
 
-namespace Samples.Tests.Launch;
+namespace Samples.Tests.MultiStageRocket;
 
 public class SeparationTests
 {

@@ -4,11 +4,11 @@ using Runtime.Core.Bodies;
 using Runtime.Core.ExternalAcceleration;
 using Runtime.Core.Facade;
 using Runtime.Core.Units;
-using Runtime.InScene;
 using Runtime.InScene.Display;
+using Runtime.InScene;
 using Propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator;
 
-namespace Samples.Launch;
+namespace Samples.MultiStageRocket;
 
 /// <summary>
 /// The launch vehicle's operations on its booster block (a plain copy of the force's records, laid

@@ -1,7 +1,7 @@
 using Platform.Scenes;
 using Platform.UI;
 
-namespace Samples.Launch;
+namespace Samples.MultiStageRocket;
 
 /// <summary>
 /// The launch screen: its launch control calls <see cref="LaunchRocket"/>; it logs the vehicle's

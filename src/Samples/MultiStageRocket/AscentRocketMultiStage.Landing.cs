@@ -2,7 +2,7 @@ using Runtime.Core.Facade;
 using Runtime.InScene;
 using CollisionType = Runtime.Core.Step.OrxPhysicsCore.CollisionType;
 
-namespace Samples.Launch;
+namespace Samples.MultiStageRocket;
 
 /// <summary>
 /// A failed launch: the rocket and every separated part stop where they come down on the Earth,

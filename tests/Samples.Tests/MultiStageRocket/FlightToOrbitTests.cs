@@ -1,8 +1,8 @@
 using Runtime.Core.Bodies;
 using Runtime.InScene;
-using Samples.Launch;
+using Samples.MultiStageRocket;
 
-namespace Samples.Tests.Launch;
+namespace Samples.Tests.MultiStageRocket;
 
 public class FlightToOrbitTests
 {

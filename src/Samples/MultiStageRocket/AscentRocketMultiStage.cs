@@ -4,11 +4,11 @@ using Runtime.Core.Bodies;
 using Runtime.Core.ExternalAcceleration;
 using Runtime.Core.Facade;
 using Runtime.Core.Orbits;
-using Runtime.InScene;
 using Runtime.InScene.Display;
+using Runtime.InScene;
 using Samples.Events;
 
-namespace Samples.Launch;
+namespace Samples.MultiStageRocket;
 
 /// <summary>
 /// A multi-stage launch vehicle flown from a pad above an Earth-like centre into orbit. On wake it

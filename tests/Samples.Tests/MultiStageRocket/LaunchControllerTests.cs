@@ -1,8 +1,8 @@
-using Platform.UI;
-using Samples.Launch;
 using Platform.Threading;
+using Platform.UI;
+using Samples.MultiStageRocket;
 
-namespace Samples.Tests.Launch;
+namespace Samples.Tests.MultiStageRocket;
 
 public class LaunchControllerTests
 {

@@ -6,7 +6,7 @@ using Runtime.Core.Orbits;
 using Runtime.InScene.Display;
 using static Samples.Common.SceneVectors;
 
-namespace Samples.Launch;
+namespace Samples.MultiStageRocket;
 
 /// <summary>
 /// Ascent guidance: straight up, the pitch-over to <see cref="steeringParam"/>, linear-tangent steering

@@ -7,7 +7,7 @@ using static Samples.Common.SceneVectors;
 using PhysEvent = Runtime.Core.Step.OrxPhysicsCore.PhysEvent;
 using Propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator;
 
-namespace Samples.Launch;
+namespace Samples.MultiStageRocket;
 
 /// <summary>
 /// Stage separation: each stage switch and the end of the last burn come back from the physics step as

@@ -3,10 +3,10 @@ using Runtime.Core.Bodies;
 using Runtime.Core.ExternalAcceleration;
 using Runtime.Core.Facade;
 using Runtime.Core.Units;
-using Samples.Launch;
-using Param = Samples.Launch.AscentRocketMultiStage.BoosterParam;
+using Samples.MultiStageRocket;
+using Param = Samples.MultiStageRocket.AscentRocketMultiStage.BoosterParam;
 
-namespace Samples.Tests.Launch;
+namespace Samples.Tests.MultiStageRocket;
 
 public class VehicleSetupTests
 {

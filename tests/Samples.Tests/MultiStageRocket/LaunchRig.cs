@@ -5,13 +5,13 @@ using Platform.Scenes;
 using Runtime.Core.Bodies;
 using Runtime.Core.Facade;
 using Runtime.Core.Units;
-using Runtime.InScene;
 using Runtime.InScene.Display;
 using Runtime.InScene.Utilities;
-using Samples.Launch;
-using Param = Samples.Launch.AscentRocketMultiStage.BoosterParam;
+using Runtime.InScene;
+using Samples.MultiStageRocket;
+using Param = Samples.MultiStageRocket.AscentRocketMultiStage.BoosterParam;
 
-namespace Samples.Tests.Launch;
+namespace Samples.Tests.MultiStageRocket;
 
 /// <summary>
 /// A launch scene run headless: an Earth in km fixed at the origin, a controller whose orbit scale is

@@ -8,12 +8,12 @@ using Runtime.Core.ExternalAcceleration;
 using Runtime.Core.Facade;
 using Runtime.Core.Propagators.Ephemeris;
 using Runtime.Core.Units;
-using Runtime.InScene;
 using Runtime.InScene.Display;
+using Runtime.InScene;
 using static Samples.Common.SceneVectors;
 using Propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator;
 
-namespace Samples.Launch;
+namespace Samples.MultiStageRocket;
 
 /// <summary>The vehicle on the pad and its launch: set-up, keys, the per-frame checks, the launch step and the engine.</summary>
 public partial class AscentRocketMultiStage
