@@ -1,0 +1,175 @@
+using Runtime.Core.Integration;
+
+namespace Runtime.Core.Tests.Integration;
+
+public class GravityKernelTests
+{
+    // Sizes around the vector path's quads, whose first one per row reaches back over earlier bodies.
+    [Theory]
+    [InlineData(2)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(10)]
+    [InlineData(37)]
+    [InlineData(128)]
+    public void VectorPathMatchesScalarTwinAndStaysInsideItsArrays(int n)
+    {
+        // Every array is a window into a longer one whose guard entries around it must stay as
+        // they are: NaN positions and masses, a marker in the accelerations.
+        const int Guard = 4;
+        const double Marker = 12345.0;
+        var rng = new Random(n);
+        double[] x = Guarded(n, double.NaN), y = Guarded(n, double.NaN), z = Guarded(n, double.NaN), mu = Guarded(n, double.NaN);
+        for (int i = Guard; i < Guard + n; i++)
+        {
+            x[i] = rng.NextDouble() * 10 - 5;
+            y[i] = rng.NextDouble() * 10 - 5;
+            z[i] = rng.NextDouble() - 0.5;
+            mu[i] = rng.NextDouble() * 1e-3;
+        }
+        double[] sx = new double[n], sy = new double[n], sz = new double[n];
+        double[] vx = Guarded(n, Marker), vy = Guarded(n, Marker), vz = Guarded(n, Marker);
+        GravityKernel.PairAccelerationsScalar(x.AsSpan(Guard, n), y.AsSpan(Guard, n), z.AsSpan(Guard, n), mu.AsSpan(Guard, n), sx, sy, sz, n);
+        GravityKernel.PairAccelerationsVector(x.AsSpan(Guard, n), y.AsSpan(Guard, n), z.AsSpan(Guard, n), mu.AsSpan(Guard, n),
+            vx.AsSpan(Guard, n), vy.AsSpan(Guard, n), vz.AsSpan(Guard, n), n);
+        for (int i = 0; i < n; i++)
+        {
+            double scale = double.Sqrt(sx[i] * sx[i] + sy[i] * sy[i] + sz[i] * sz[i]);
+            // Same terms, different summation order.
+            Assert.Equal(sx[i], vx[Guard + i], 1e-13 * scale);
+            Assert.Equal(sy[i], vy[Guard + i], 1e-13 * scale);
+            Assert.Equal(sz[i], vz[Guard + i], 1e-13 * scale);
+        }
+        foreach (double[] a in new[] { vx, vy, vz })
+            Assert.All(a[..Guard].Concat(a[(Guard + n)..]), v => Assert.Equal(Marker, v));
+
+        static double[] Guarded(int n, double fill)
+        {
+            double[] a = new double[n + 2 * Guard];
+            Array.Fill(a, fill);
+            return a;
+        }
+    }
+
+    public static TheoryData<bool, int, int> CoincidentPairs => new()
+    {
+        // vector path, first and second body of the pair (9 bodies: one block of four and a tail)
+        { false, 0, 1 },
+        { true, 0, 1 },
+        { true, 2, 8 },
+        { true, 3, 4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(CoincidentPairs))]
+    public void BodiesAtOnePointAddNothingToEachOther(bool vector, int first, int second)
+    {
+        const int n = 9;
+        double[] x = new double[n], y = new double[n], z = new double[n], mu = new double[n];
+        for (int i = 0; i < n; i++)
+        {
+            (x[i], y[i], z[i], mu[i]) = (i, 0.5 * i * i, -0.25 * i, 1 + i);
+        }
+        (x[second], y[second], z[second]) = (x[first], y[first], z[first]);
+        double[] ax = new double[n], ay = new double[n], az = new double[n];
+        if (vector)
+            GravityKernel.PairAccelerationsVector(x, y, z, mu, ax, ay, az, n);
+        else
+            GravityKernel.PairAccelerationsScalar(x, y, z, mu, ax, ay, az, n);
+        for (int i = 0; i < n; i++)
+        {
+            // Newton's sum over every other body not at i's own point.
+            double ex = 0, ey = 0, ez = 0;
+            for (int j = 0; j < n; j++)
+            {
+                double dx = x[j] - x[i], dy = y[j] - y[i], dz = z[j] - z[i];
+                double d = double.Sqrt(dx * dx + dy * dy + dz * dz);
+                if (d == 0)
+                    continue;
+                ex += mu[j] * dx / (d * d * d);
+                ey += mu[j] * dy / (d * d * d);
+                ez += mu[j] * dz / (d * d * d);
+            }
+            double scale = double.Sqrt(ex * ex + ey * ey + ez * ez);
+            Assert.Equal(ex, ax[i], 1e-13 * scale);
+            Assert.Equal(ey, ay[i], 1e-13 * scale);
+            Assert.Equal(ez, az[i], 1e-13 * scale);
+        }
+    }
+
+    [Fact]
+    public void PairTermsAreEqualAndOpposite()
+    {
+        double[] x = [0, 2], y = [0, 0], z = [0, 0], mu = [3, 5];
+        double[] ax = new double[2], ay = new double[2], az = new double[2];
+        GravityKernel.PairAccelerations(x, y, z, mu, ax, ay, az, 2);
+        Assert.Equal(5.0 / 4, ax[0], 15);
+        Assert.Equal(-3.0 / 4, ax[1], 15);
+        Assert.Equal(0.0, mu[0] * ax[0] + mu[1] * ax[1], 15);
+    }
+
+    /// <summary>
+    /// The force of one pair against |d|⁻³ d in double-double arithmetic, over separations of twelve
+    /// orders of magnitude: the division, the square root and the products leave a few units of
+    /// rounding, below 1e-15 of the force.
+    /// </summary>
+    [Theory]
+    [InlineData(9)]
+    [InlineData(64)]
+    public void PairForceIsExactToRounding(int n)
+    {
+        var rng = new Random(n);
+        double[] x = new double[n], y = new double[n], z = new double[n], mu = new double[n];
+        (x[0], y[0], z[0], mu[0]) = (0.3, -0.2, 0.1, 1.7);
+        for (int i = 1; i < n; i++)
+        {
+            // Massless partners feel body 0 alone, so each one's acceleration is a single pair's term.
+            double r = double.Pow(10, rng.NextDouble() * 12 - 6);
+            double u = rng.NextDouble() * 2 - 1, phi = rng.NextDouble() * 2 * double.Pi, w = double.Sqrt(1 - u * u);
+            (x[i], y[i], z[i]) = (x[0] + r * w * double.Cos(phi), y[0] + r * w * double.Sin(phi), z[0] + r * u);
+        }
+        double[] ax = new double[n], ay = new double[n], az = new double[n];
+        GravityKernel.PairAccelerations(x, y, z, mu, ax, ay, az, n);
+        double worst = 0;
+        for (int i = 1; i < n; i++)
+        {
+            double dx = x[i] - x[0], dy = y[i] - y[0], dz = z[i] - z[0];
+            double k = -mu[0] * InverseCube(dx, dy, dz);
+            var expected = new Vector3d(k * dx, k * dy, k * dz);
+            worst = double.Max(worst, (new Vector3d(ax[i], ay[i], az[i]) - expected).Length() / expected.Length());
+        }
+        Assert.True(worst < 1e-15, $"worst relative force error {worst:E2}");
+    }
+
+    /// <summary>|d|⁻³ from the separation's components, in double-double arithmetic.</summary>
+    private static double InverseCube(double dx, double dy, double dz)
+    {
+        // r² as a double-double sum of the exact squares.
+        (double hi, double lo) = TwoProduct(dx, dx);
+        (hi, lo) = AddDd(hi, lo, TwoProduct(dy, dy));
+        (hi, lo) = AddDd(hi, lo, TwoProduct(dz, dz));
+        double s = double.Sqrt(hi);
+        // sqrt(hi + lo) = s + (hi - s² + lo) / (2 s), to double-double precision.
+        double sLo = (double.FusedMultiplyAdd(-s, s, hi) + lo) / (2 * s);
+        // p = r² |d| and 1 / p, both refined once.
+        double pHi = hi * s;
+        double pLo = double.FusedMultiplyAdd(hi, s, -pHi) + hi * sLo + lo * s;
+        double q = 1 / pHi;
+        return q + q * (double.FusedMultiplyAdd(-q, pHi, 1) - q * pLo);
+    }
+
+    private static (double hi, double lo) TwoProduct(double a, double b)
+    {
+        double p = a * b;
+        return (p, double.FusedMultiplyAdd(a, b, -p));
+    }
+
+    private static (double hi, double lo) AddDd(double hi, double lo, (double hi, double lo) b)
+    {
+        double s = hi + b.hi, v = s - hi, e = (hi - (s - v)) + (b.hi - v);
+        double t = e + lo + b.lo;
+        double sum = s + t;
+        return (sum, t - (sum - s));
+    }
+}
