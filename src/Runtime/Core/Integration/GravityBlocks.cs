@@ -16,7 +16,7 @@ namespace Runtime.Core.Integration;
 /// Scratch grows with the largest list split so far (a block count times n entries of each axis);
 /// the runner and the scratch are made on the first split, not by a core that never needs them.
 /// </remarks>
-public sealed class GravityBlocks : IDisposable
+public sealed partial class GravityBlocks : IDisposable
 {
     /// <summary>From this many massive bodies on the pair sum is split (see the benchmark README for the measurement).</summary>
     public const int ParallelThreshold = 512;

@@ -1,0 +1,81 @@
+using Platform.Jobs;
+
+namespace Runtime.Core.Integration;
+
+public sealed partial class GravityBlocks
+{
+    /// <summary>
+    /// From this many source terms (targets × sources) on, the sum on the massless bodies is split
+    /// (see the benchmark README for the measurement).
+    /// </summary>
+    public const int SourceThreshold = 1 << 16;
+    // Terms a block should hold at the least, for the same reason as the pair sum's blocks.
+    private const int MinSourceBlockTerms = 1 << 13;
+    private const int MaxSourceBlocks = 256;
+    // Targets of a block come in whole pairs of quads, as the kernel takes them.
+    private const int TargetGrain = 8;
+
+    private ParallelJobRunner<SourceJob>? sourceRunner;
+
+    /// <summary>Blocks the sum of <paramref name="sources"/> sources on <paramref name="targets"/> targets is split into (1: it is not).</summary>
+    public static int SourceBlockCount(int targets, int sources) =>
+        (targets + SourceBlockLength(targets, sources) - 1) / int.Max(1, SourceBlockLength(targets, sources));
+
+    /// <summary>Targets of each block but the last.</summary>
+    private static int SourceBlockLength(int targets, int sources)
+    {
+        long terms = (long)targets * sources;
+        if (terms < SourceThreshold)
+            return int.Max(1, targets);
+        int blocks = (int)long.Clamp(terms / MinSourceBlockTerms, 2, MaxSourceBlocks);
+        int length = (targets + blocks - 1) / blocks;
+        return (length + TargetGrain - 1) / TargetGrain * TargetGrain;
+    }
+
+    /// <summary>
+    /// acc[t] = the pull of the first <paramref name="sources"/> entries of <paramref name="x"/> ...
+    /// <paramref name="mu"/> on r[t], for the first <paramref name="targetCount"/> ids t of
+    /// <paramref name="targets"/>. Each target's sum is its own, in source order, so the result has
+    /// the same bits whether and however the targets are split.
+    /// </summary>
+    public void SourceAccelerations(NativeArray<double> x, NativeArray<double> y, NativeArray<double> z, NativeArray<double> mu,
+        int sources, NativeArray<int> targets, int targetCount, NativeArray<Vector3d> r, NativeArray<Vector3d> acc)
+    {
+        var job = new SourceJob
+        {
+            x = x, y = y, z = z, mu = mu, sources = sources, targets = targets, targetCount = targetCount, r = r, acc = acc,
+            blockLength = SourceBlockLength(targetCount, sources),
+        };
+        int blocks = SourceBlockCount(targetCount, sources);
+        if (blocks <= 1)
+        {
+            job.Execute(0, targetCount == 0 ? 0 : 1);
+            return;
+        }
+        sourceRunner ??= new ParallelJobRunner<SourceJob>();
+        sourceRunner.Run(job, blocks, 1);
+    }
+
+    /// <summary>One run's record: indices are blocks of consecutive targets.</summary>
+    private struct SourceJob : IParallelWorkerJob
+    {
+        public NativeArray<double> x, y, z, mu;
+        public NativeArray<int> targets;
+        public NativeArray<Vector3d> r, acc;
+        public int sources, targetCount, blockLength;
+
+        public readonly void Execute(int start, int end)
+        {
+            for (int b = start; b < end; b++)
+            {
+                int t0 = b * blockLength, t1 = int.Min(targetCount, t0 + blockLength);
+                ReadOnlySpan<int> ids = targets.AsReadOnlySpan()[t0..t1];
+                Span<Vector3d> a = acc.AsSpan();
+                foreach (int t in ids)
+                    a[t] = default;
+                GravityKernel.SourceAccelerations(x.AsReadOnlySpan()[..sources], y.AsReadOnlySpan()[..sources],
+                    z.AsReadOnlySpan()[..sources], mu.AsReadOnlySpan()[..sources], ids, r.AsReadOnlySpan(), a);
+            }
+        }
+    }
+}
