@@ -52,7 +52,7 @@ public sealed partial class GravityBlocks
             job.Execute(0, targetCount == 0 ? 0 : 1);
             return;
         }
-        sourceRunner ??= new ParallelJobRunner<SourceJob>();
+        sourceRunner ??= new ParallelJobRunner<SourceJob>(workers);
         sourceRunner.Run(job, blocks, 1);
     }
 

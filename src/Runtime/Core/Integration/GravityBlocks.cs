@@ -27,9 +27,13 @@ public sealed partial class GravityBlocks : IDisposable
     // A row costs its pairs plus about this many pairs' worth of set-up and sums.
     private const int RowCost = 8;
 
+    private readonly int workers;
     private ParallelJobRunner<BlockJob>? runner;
     private BlockJob job;
     private int plannedN = -1;
+
+    /// <param name="workers">Worker threads asked to help each split; by default all of them (tests set fewer).</param>
+    public GravityBlocks(int workers = -1) => this.workers = workers;
 
     /// <summary>Blocks the pair sum of <paramref name="n"/> bodies is split into (1: it is not).</summary>
     public static int BlockCount(int n) => n < ParallelThreshold ? 1 : SplitBlockCount(n);
@@ -69,7 +73,7 @@ public sealed partial class GravityBlocks : IDisposable
         job.ax = ax;
         job.ay = ay;
         job.az = az;
-        runner ??= new ParallelJobRunner<BlockJob>();
+        runner ??= new ParallelJobRunner<BlockJob>(workers);
         job.reducing = false;
         runner.Run(job, job.blocks, 1);
         job.reducing = true;
