@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Platform.Scenes;
 using Runtime.InScene;
-using Scenes.Demos;
+using Scenes.Dust;
 
 namespace Bench;
 

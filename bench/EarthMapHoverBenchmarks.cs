@@ -5,7 +5,7 @@ using Platform.Numerics;
 using Platform.Physics;
 using Platform.Rendering;
 using Platform.Scenes;
-using Scenes.Demos;
+using Scenes.EarthMap;
 
 namespace Bench;
 

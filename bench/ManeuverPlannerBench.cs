@@ -2,7 +2,8 @@ using BenchmarkDotNet.Attributes;
 using Platform.Numerics;
 using Platform.Scenes;
 using Samples.Maneuvers;
-using Scenes.Demos;
+using Scenes.ManeuverPlanner;
+using Scenes.Missions;
 
 namespace Bench;
 

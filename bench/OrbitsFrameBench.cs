@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Platform.Scenes;
-using Scenes.Demos;
+using Scenes.Orbits;
 
 namespace Bench;
 

@@ -79,7 +79,7 @@ public class RigidDockingFrameBench
     {
         player = new Player();
         player.Clock.FixedStep = Step;
-        Scene scene = Scenes.Demos.RigidDockingDemo.Build();
+        Scene scene = Scenes.RigidDocking.RigidDockingDemo.Build();
         scene.FindFirst<Samples.RigidBodies.ToFromRigidBodyController>()!.collisionDelta = float.MaxValue;
         player.LoadScene(scene);
         player.RunFrames(600, Step);

@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Platform.Logging;
 using Platform.Scenes;
-using Scenes.Demos;
+using Scenes.SolarBuild;
 
 namespace Bench;
 

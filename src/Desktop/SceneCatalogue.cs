@@ -1,4 +1,18 @@
-using Scenes.Demos;
+using Scenes.BridgeEcho;
+using Scenes.DevTools;
+using Scenes.Dust;
+using Scenes.EarthMap;
+using Scenes.Launch;
+using Scenes.LunarAscent;
+using Scenes.ManeuverPlanner;
+using Scenes.Missions;
+using Scenes.Orbits;
+using Scenes.RigidDocking;
+using Scenes.RocketLaunch;
+using Scenes.Satellites;
+using Scenes.SolarBuild;
+using Scenes.SolarSystem;
+using Scenes.Transfer;
 
 namespace Desktop;
 
@@ -32,7 +46,7 @@ internal static class SceneCatalogue
             "Arrows/IJKL, right drag: turn  ·  , . and wheel: zoom  ·  1-9, ;: time zoom  ·  P: pause",
             SatellitesDemo.Build),
         new(LaunchDemo.SceneName,
-            "Launch to orbit: a three-stage rocket with a side booster flown from Cape Kennedy into a 160 km orbit, with its staging, its altitude against downrange and its ground track",
+            "Launch to orbit: a three-stage rocket with a side booster flown from Cape Kennedy into a low orbit aimed at 160 km, with its staging, its altitude against downrange and its ground track",
             LaunchDemo.Keys,
             LaunchDemo.Build,
             LaunchDemo.PlayForBatchRun)

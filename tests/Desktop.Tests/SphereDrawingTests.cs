@@ -3,7 +3,7 @@ using System.Numerics;
 using Desktop.Drawing;
 using Desktop.Tests.Support;
 using Platform.Numerics;
-using Scenes.Demos;
+using Scenes.LunarAscent;
 using PlatformMesh = Platform.Rendering.Mesh;
 
 namespace Desktop.Tests;

@@ -1,4 +1,3 @@
-using Platform.Logging;
 using Platform.Scenes;
 using Platform.UI;
 using Scenes.DevTools;

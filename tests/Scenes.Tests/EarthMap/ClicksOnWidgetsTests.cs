@@ -2,7 +2,6 @@ using System.Numerics;
 using Platform.Input;
 using Platform.Scenes;
 using Platform.UI;
-using Scenes.Demos;
 using Scenes.EarthMap;
 using Scenes.Tests.Support;
 using State = Scenes.EarthMap.WorldMapManager.State;
@@ -19,12 +18,6 @@ public class ClicksOnWidgetsTests
 
     public static TheoryData<string> Kinds => ["Fly to", "Speed", "Views", "Views option", "Slider", "Text field"];
 
-    private static void Press(Player player, Key key)
-    {
-        player.RunFrames(1, OnScreen.Frame, (_, i) => i.PressKey(key));
-        player.RunFrames(1, OnScreen.Frame, (_, i) => i.ReleaseKey(key));
-    }
-
     [Theory]
     [MemberData(nameof(Kinds))]
     public void AClickOnAWidgetOverACountrySelectsNothingBehindIt(string kind)
@@ -38,7 +31,7 @@ public class ClicksOnWidgetsTests
         player.LoadScene(scene);
         player.RunFrame(OnScreen.Frame);
         // The globe stands still, and a click selects Chad.
-        Press(player, Key.Space);
+        OnScreen.Press(player, Key.Space);
         OnScreen.Click(player, ScreenPoints.OnGlobe(scene, ChadLon, ChadLat));
         WorldMapManager map = WorldMapManager.instance!;
         Assert.Equal("Chad", map.CurrentSelectedCountry?.Name);

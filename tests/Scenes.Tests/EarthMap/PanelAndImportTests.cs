@@ -1,4 +1,3 @@
-using System.Numerics;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.UI;

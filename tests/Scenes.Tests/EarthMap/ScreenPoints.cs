@@ -2,8 +2,8 @@ using System.Numerics;
 using Platform.Numerics;
 using Platform.Rendering;
 using Platform.Scenes;
-using Scenes.Demos;
-using Scenes.EarthMap.Data;
+using Scenes.EarthMap;
+using Scenes.EarthMap.Shapes;
 
 namespace Scenes.Tests.EarthMap;
 

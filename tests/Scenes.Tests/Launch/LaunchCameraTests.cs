@@ -4,7 +4,6 @@ using Platform.Numerics;
 using Platform.Rendering;
 using Platform.Scenes;
 using Samples.Launch;
-using Scenes.Demos;
 using Scenes.Launch;
 
 namespace Scenes.Tests.Launch;

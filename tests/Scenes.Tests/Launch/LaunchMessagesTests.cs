@@ -2,7 +2,6 @@ using Platform.Input;
 using Platform.Scenes;
 using Platform.UI;
 using Samples.Launch;
-using Scenes.Demos;
 using Scenes.Launch;
 
 namespace Scenes.Tests.Launch;

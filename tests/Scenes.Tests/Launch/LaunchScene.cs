@@ -2,7 +2,7 @@ using Platform.Scenes;
 using Platform.UI;
 using Runtime.InScene;
 using Samples.Launch;
-using Scenes.Demos;
+using Scenes.Launch;
 
 namespace Scenes.Tests.Launch;
 

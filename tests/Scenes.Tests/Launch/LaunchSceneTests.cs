@@ -6,8 +6,8 @@ using Platform.UI;
 using Runtime.Core;
 using Runtime.InScene;
 using Samples.Launch;
-using Scenes.Demos;
 using Platform.Threading;
+using Scenes.Launch;
 
 namespace Scenes.Tests.Launch;
 

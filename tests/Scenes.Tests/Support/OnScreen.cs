@@ -5,7 +5,7 @@ using Platform.UI;
 
 namespace Scenes.Tests.Support;
 
-/// <summary>A hand on the screen: clicks as a hand makes them, and widgets put where a test wants them.</summary>
+/// <summary>A hand on the screen: clicks and key presses as a hand makes them, and widgets put where a test wants them.</summary>
 internal static class OnScreen
 {
     public const double Frame = 1.0 / 60.0;
@@ -20,6 +20,15 @@ internal static class OnScreen
             else if (frame == 5)
                 input.ReleaseButton(MouseButton.Left);
         });
+
+    /// <summary>Presses <paramref name="key"/> for one frame and releases it in the next.</summary>
+    public static void Press(Player player, Key key)
+    {
+        player.Input.PressKey(key);
+        player.RunFrame(Frame);
+        player.Input.ReleaseKey(key);
+        player.RunFrame(Frame);
+    }
 
     /// <summary>Moves <paramref name="widget"/> so that its centre lies at <paramref name="at"/>.</summary>
     public static void CentreOn(Widget widget, Vector2 at) => widget.Position = at - 0.5f * widget.Size;

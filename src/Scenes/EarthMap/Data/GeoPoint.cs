@@ -1,4 +1,0 @@
-namespace Scenes.EarthMap.Data;
-
-/// <summary>A point on the Earth in degrees: longitude east, latitude north.</summary>
-public readonly record struct GeoPoint(double Lon, double Lat);
