@@ -19,24 +19,28 @@ public sealed partial class GravityBlocks
 
     /// <summary>Blocks the sum of <paramref name="sources"/> sources on <paramref name="targets"/> targets is split into (1: it is not).</summary>
     public static int SourceBlockCount(int targets, int sources) =>
-        (targets + SourceBlockLength(targets, sources) - 1) / int.Max(1, SourceBlockLength(targets, sources));
+        (long)targets * sources < SourceThreshold ? 1 : SplitSourceBlockCount(targets, sources);
+
+    private static int SplitSourceBlockCount(int targets, int sources)
+    {
+        int length = SplitSourceBlockLength(targets, sources);
+        return (targets + length - 1) / length;
+    }
 
     /// <summary>Targets of each block but the last.</summary>
-    private static int SourceBlockLength(int targets, int sources)
+    private static int SplitSourceBlockLength(int targets, int sources)
     {
-        long terms = (long)targets * sources;
-        if (terms < SourceThreshold)
-            return int.Max(1, targets);
-        int blocks = (int)long.Clamp(terms / MinSourceBlockTerms, 2, MaxSourceBlocks);
+        int blocks = (int)long.Clamp((long)targets * sources / MinSourceBlockTerms, 2, MaxSourceBlocks);
         int length = (targets + blocks - 1) / blocks;
-        return (length + TargetGrain - 1) / TargetGrain * TargetGrain;
+        return int.Max(TargetGrain, (length + TargetGrain - 1) / TargetGrain * TargetGrain);
     }
 
     /// <summary>
     /// acc[t] = the pull of the first <paramref name="sources"/> entries of <paramref name="x"/> ...
     /// <paramref name="mu"/> on r[t], for the first <paramref name="targetCount"/> ids t of
-    /// <paramref name="targets"/>. Each target's sum is its own, in source order, so the result has
-    /// the same bits whether and however the targets are split.
+    /// <paramref name="targets"/>: on the calling thread below the threshold, in blocks from it on.
+    /// Each target's sum is its own, in source order, so the result has the same bits whether and
+    /// however the targets are split.
     /// </summary>
     public void SourceAccelerations(NativeArray<double> x, NativeArray<double> y, NativeArray<double> z, NativeArray<double> mu,
         int sources, NativeArray<int> targets, int targetCount, NativeArray<Vector3d> r, NativeArray<Vector3d> acc)
@@ -44,16 +48,30 @@ public sealed partial class GravityBlocks
         var job = new SourceJob
         {
             x = x, y = y, z = z, mu = mu, sources = sources, targets = targets, targetCount = targetCount, r = r, acc = acc,
-            blockLength = SourceBlockLength(targetCount, sources),
+            blockLength = targetCount,
         };
-        int blocks = SourceBlockCount(targetCount, sources);
-        if (blocks <= 1)
+        if ((long)targetCount * sources < SourceThreshold)
         {
-            job.Execute(0, targetCount == 0 ? 0 : 1);
+            if (targetCount > 0)
+                job.Execute(0, 1);
             return;
         }
+        SplitSourceAccelerations(job);
+    }
+
+    /// <summary>The split sum whatever the sizes (at least one target); the benchmark that places the threshold compares it with one thread's.</summary>
+    internal void SplitSourceAccelerations(NativeArray<double> x, NativeArray<double> y, NativeArray<double> z, NativeArray<double> mu,
+        int sources, NativeArray<int> targets, int targetCount, NativeArray<Vector3d> r, NativeArray<Vector3d> acc) =>
+        SplitSourceAccelerations(new SourceJob
+        {
+            x = x, y = y, z = z, mu = mu, sources = sources, targets = targets, targetCount = targetCount, r = r, acc = acc,
+        });
+
+    private void SplitSourceAccelerations(SourceJob job)
+    {
+        job.blockLength = SplitSourceBlockLength(job.targetCount, job.sources);
         sourceRunner ??= new ParallelJobRunner<SourceJob>(workers);
-        sourceRunner.Run(job, blocks, 1);
+        sourceRunner.Run(job, SplitSourceBlockCount(job.targetCount, job.sources), 1);
     }
 
     /// <summary>One run's record: indices are blocks of consecutive targets.</summary>

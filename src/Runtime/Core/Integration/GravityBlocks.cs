@@ -74,10 +74,8 @@ public sealed partial class GravityBlocks : IDisposable
         job.ay = ay;
         job.az = az;
         runner ??= new ParallelJobRunner<BlockJob>(workers);
-        job.reducing = false;
-        runner.Run(job, job.blocks, 1);
-        job.reducing = true;
-        runner.Run(job, job.slices, 1);
+        job.blocksDone![0] = 0;
+        runner.Run(job, job.blocks + job.slices, 1);
     }
 
     /// <summary>Rows of each block for n bodies, and scratch for them; kept while n stays the same.</summary>
@@ -97,6 +95,7 @@ public sealed partial class GravityBlocks : IDisposable
             job.stride = stride;
         }
         job.rowStart ??= new NativeArray<int>(MaxBlocks + 1);
+        job.blocksDone ??= new NativeArray<int>(1);
         // Boundaries at equal shares of the rows' summed cost, which falls by one pair a row.
         long total = 0;
         for (int k = 0; k < n; k++)
@@ -132,30 +131,57 @@ public sealed partial class GravityBlocks : IDisposable
         DisposeScratch();
         job.rowStart?.Dispose();
         job.rowStart = null;
+        job.blocksDone?.Dispose();
+        job.blocksDone = null;
         plannedN = -1;
     }
 
     /// <summary>
-    /// One run's record: indices are blocks of rows in the pair phase and slices of the bodies in the
-    /// adding phase, which sums every body's entry over the blocks in block order.
+    /// One run's record: the first indices are the blocks of rows, the rest slices of the bodies,
+    /// each summing its bodies' entries over the blocks in block order. One run for both, not a run
+    /// each: a worker that runs out of blocks waits in its first slice instead of going back to the
+    /// pool, whence the second run would have to wake it (a wake-up costs more than a block here).
+    /// Indices are claimed in order, so every block has been taken, and is running, before the first
+    /// slice waits for it.
     /// </summary>
     private struct BlockJob : IParallelWorkerJob
     {
         public NativeArray<double> x, y, z, mu, ax, ay, az;
         public NativeArray<double>? bx, by, bz;
         public NativeArray<int>? rowStart;
+        // Blocks finished in this run (a failed one counts: the run rethrows its failure).
+        public NativeArray<int>? blocksDone;
         public int n, blocks, stride, slices, sliceLength;
-        public bool reducing;
 
         public readonly void Execute(int start, int end)
         {
             for (int i = start; i < end; i++)
             {
-                if (reducing)
-                    AddBlocks(i);
+                if (i < blocks)
+                {
+                    try
+                    {
+                        PairBlock(i);
+                    }
+                    finally
+                    {
+                        Interlocked.Increment(ref blocksDone![0]);
+                    }
+                }
                 else
-                    PairBlock(i);
+                {
+                    AwaitBlocks();
+                    AddBlocks(i - blocks);
+                }
             }
+        }
+
+        // Spinning, never yielding: a thread that yields its core while it holds a slice can be
+        // off it for a whole time slice of the scheduler, and the run with it.
+        private readonly void AwaitBlocks()
+        {
+            while (Volatile.Read(ref blocksDone![0]) < blocks)
+                Thread.SpinWait(16);
         }
 
         private readonly void PairBlock(int b)
