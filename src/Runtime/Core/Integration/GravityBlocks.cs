@@ -5,9 +5,9 @@ namespace Runtime.Core.Integration;
 
 /// <summary>
 /// The massive pair sum split by rows over the job system's workers once the list is long enough
-/// to pay for the hand-over. The rows go into a number of blocks that depends on n alone, each of
-/// about the same count of pairs and each into an acceleration scratch of its own; the blocks are
-/// then added in block order. So the result depends on n alone, not on which thread ran which
+/// to pay for the hand-over. The rows go into a number of blocks that depends on n alone, of
+/// shrinking counts of pairs and each into an acceleration scratch of its own; the blocks are
+/// added in block order. So the result depends on n alone, not on which thread ran which
 /// block or how many threads there were: it is the same from run to run, in immediate and in job
 /// mode, and with every block on the calling thread (inline mode). Against the single-thread sum
 /// below the threshold it differs in the order of the additions only.
@@ -20,7 +20,7 @@ public sealed partial class GravityBlocks : IDisposable
 {
     /// <summary>From this many massive bodies on the pair sum is split (see the benchmark README for the measurement).</summary>
     public const int ParallelThreshold = 512;
-    private const int MaxBlocks = 32;
+    private const int MaxBlocks = 48;
     // Pairs a block should hold at the least: a block is a batch of the runner, and below a few
     // microseconds of work its hand-over costs more than it saves.
     private const int MinBlockPairs = 4096;
@@ -74,8 +74,9 @@ public sealed partial class GravityBlocks : IDisposable
         job.ay = ay;
         job.az = az;
         runner ??= new ParallelJobRunner<BlockJob>(workers);
-        job.blocksDone![0] = 0;
-        runner.Run(job, job.blocks + job.slices, 1);
+        job.finished!.AsSpan().Clear();
+        job.adding!.AsSpan().Clear();
+        runner.Run(job, job.blocks, 1);
     }
 
     /// <summary>Rows of each block for n bodies, and scratch for them; kept while n stays the same.</summary>
@@ -95,28 +96,32 @@ public sealed partial class GravityBlocks : IDisposable
             job.stride = stride;
         }
         job.rowStart ??= new NativeArray<int>(MaxBlocks + 1);
-        job.blocksDone ??= new NativeArray<int>(1);
-        // Boundaries at equal shares of the rows' summed cost, which falls by one pair a row.
+        job.finished ??= new NativeArray<int>(MaxBlocks);
+        job.adding ??= new NativeArray<int>(2);
+        // Boundaries at shares of the rows' summed cost (which falls by one pair a row) that shrink
+        // from block to block, so that the last blocks, which decide when the run ends, are short.
         long total = 0;
         for (int k = 0; k < n; k++)
             total += n - 1 - k + RowCost;
         long done = 0;
         int b = 1;
         job.rowStart[0] = 0;
+        long shares = SharesBefore(blocks, blocks);
         for (int k = 0; k < n && b < blocks; k++)
         {
             done += n - 1 - k + RowCost;
-            while (b < blocks && done * blocks >= total * b)
+            while (b < blocks && done * shares >= total * SharesBefore(b, blocks))
                 job.rowStart[b++] = k + 1;
         }
         while (b <= blocks)
             job.rowStart[b++] = n;
         job.n = n;
         job.blocks = blocks;
-        job.sliceLength = (n / (2 * MaxBlocks) + 7) & ~7;
-        job.slices = (n + job.sliceLength - 1) / job.sliceLength;
         plannedN = n;
     }
+
+    /// <summary>The shares of the blocks before block <paramref name="b"/>, block j having blocks + 1 − j (so 49 down to 2 of 48).</summary>
+    private static long SharesBefore(int b, int blocks) => (long)b * (blocks + 1) - (long)b * (b - 1) / 2;
 
     private void DisposeScratch()
     {
@@ -130,58 +135,48 @@ public sealed partial class GravityBlocks : IDisposable
     {
         DisposeScratch();
         job.rowStart?.Dispose();
-        job.rowStart = null;
-        job.blocksDone?.Dispose();
-        job.blocksDone = null;
+        job.finished?.Dispose();
+        job.adding?.Dispose();
+        job.rowStart = job.finished = job.adding = null;
         plannedN = -1;
     }
 
     /// <summary>
-    /// One run's record: the first indices are the blocks of rows, the rest slices of the bodies,
-    /// each summing its bodies' entries over the blocks in block order. One run for both, not a run
-    /// each: a worker that runs out of blocks waits in its first slice instead of going back to the
-    /// pool, whence the second run would have to wake it (a wake-up costs more than a block here).
-    /// Indices are claimed in order, so every block has been taken, and is running, before the first
-    /// slice waits for it.
+    /// One run's record, an index a block of rows. A finished block is added into the accelerations
+    /// at once if every block before it has been, with those after it that have finished meanwhile:
+    /// the sum is taken in block order, by whichever thread finishes the next block in that order.
+    /// No second run adds the blocks up: its workers would have gone back to the pool and had to be
+    /// woken (which costs more than the adding), and the first blocks' wide ranges are added while
+    /// the last, narrow ones are still being summed. The run ends only when the thread adding has
+    /// added every block finished before it let go, so all are added when it returns.
     /// </summary>
     private struct BlockJob : IParallelWorkerJob
     {
+        private const int Next = 0, Lock = 1;
+
         public NativeArray<double> x, y, z, mu, ax, ay, az;
         public NativeArray<double>? bx, by, bz;
         public NativeArray<int>? rowStart;
-        // Blocks finished in this run (a failed one counts: the run rethrows its failure).
-        public NativeArray<int>? blocksDone;
-        public int n, blocks, stride, slices, sliceLength;
+        // 1 for each block summed (or failed: the run rethrows the failure) in this run.
+        public NativeArray<int>? finished;
+        // The next block to add, and 1 while a thread is adding.
+        public NativeArray<int>? adding;
+        public int n, blocks, stride;
 
         public readonly void Execute(int start, int end)
         {
-            for (int i = start; i < end; i++)
+            for (int b = start; b < end; b++)
             {
-                if (i < blocks)
+                try
                 {
-                    try
-                    {
-                        PairBlock(i);
-                    }
-                    finally
-                    {
-                        Interlocked.Increment(ref blocksDone![0]);
-                    }
+                    PairBlock(b);
                 }
-                else
+                finally
                 {
-                    AwaitBlocks();
-                    AddBlocks(i - blocks);
+                    Volatile.Write(ref finished![b], 1);
+                    AddFinishedBlocks();
                 }
             }
-        }
-
-        // Spinning, never yielding: a thread that yields its core while it holds a slice can be
-        // off it for a whole time slice of the scheduler, and the run with it.
-        private readonly void AwaitBlocks()
-        {
-            while (Volatile.Read(ref blocksDone![0]) < blocks)
-                Thread.SpinWait(16);
         }
 
         private readonly void PairBlock(int b)
@@ -198,26 +193,42 @@ public sealed partial class GravityBlocks : IDisposable
             GravityKernel.PairRows(x.AsReadOnlySpan(), y.AsReadOnlySpan(), z.AsReadOnlySpan(), mu.AsReadOnlySpan(), sx, sy, sz, n, k0, k1);
         }
 
-        private readonly void AddBlocks(int slice)
+        /// <summary>Adds the finished blocks that come next in block order, unless another thread is adding.</summary>
+        private readonly void AddFinishedBlocks()
         {
-            int i0 = slice * sliceLength, i1 = int.Min(n, i0 + sliceLength);
-            AddBlocks(bx!, ax, i0, i1);
-            AddBlocks(by!, ay, i0, i1);
-            AddBlocks(bz!, az, i0, i1);
+            ref int next = ref adding![Next];
+            ref int locked = ref adding[Lock];
+            while (Interlocked.CompareExchange(ref locked, 1, 0) == 0)
+            {
+                int b = next;
+                for (; b < blocks && Volatile.Read(ref finished![b]) == 1; b++)
+                    AddBlock(b);
+                next = b;
+                // A full fence: a block that finished after the last look, while its thread found
+                // the adding taken, must be seen on the look below.
+                Interlocked.Exchange(ref locked, 0);
+                if (b >= blocks || Volatile.Read(ref finished![b]) == 0)
+                    return;
+            }
         }
 
-        /// <summary>a[i] = block 0's entry + block 1's + ..., over the blocks whose rows reach i.</summary>
-        private readonly void AddBlocks(NativeArray<double> blockScratch, NativeArray<double> a, int i0, int i1)
+        /// <summary>a[i] = block 0's entry + block 1's + ..., over the blocks whose rows reach i (block b's reach from its first row on).</summary>
+        private readonly void AddBlock(int b)
         {
-            ReadOnlySpan<double> all = blockScratch.AsReadOnlySpan();
-            Span<double> sum = a.AsSpan()[i0..i1];
-            all.Slice(i0, i1 - i0).CopyTo(sum);
-            for (int b = 1; b < blocks; b++)
+            int k0 = rowStart![b];
+            if (k0 >= rowStart[b + 1])
+                return;
+            if (b == 0)
             {
-                int lo = int.Max(i0, rowStart![b]);
-                if (lo < i1)
-                    Add(all.Slice(b * stride + lo, i1 - lo), sum[(lo - i0)..]);
+                bx!.AsReadOnlySpan()[..n].CopyTo(ax.AsSpan());
+                by!.AsReadOnlySpan()[..n].CopyTo(ay.AsSpan());
+                bz!.AsReadOnlySpan()[..n].CopyTo(az.AsSpan());
+                return;
             }
+            int from = b * stride + k0, count = n - k0;
+            Add(bx!.AsReadOnlySpan().Slice(from, count), ax.AsSpan().Slice(k0, count));
+            Add(by!.AsReadOnlySpan().Slice(from, count), ay.AsSpan().Slice(k0, count));
+            Add(bz!.AsReadOnlySpan().Slice(from, count), az.AsSpan().Slice(k0, count));
         }
 
         private static void Add(ReadOnlySpan<double> from, Span<double> to)
