@@ -8,7 +8,7 @@ public sealed partial class GravityBlocks
     /// From this many source terms (targets × sources) on, the sum on the massless bodies is split
     /// (see the benchmark README for the measurement).
     /// </summary>
-    public const int SourceThreshold = 1 << 16;
+    public const int SourceThreshold = 1 << 15;
     // Terms a block should hold at the least, for the same reason as the pair sum's blocks.
     private const int MinSourceBlockTerms = 1 << 13;
     private const int MaxSourceBlocks = 256;

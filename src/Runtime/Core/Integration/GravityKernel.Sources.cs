@@ -44,6 +44,7 @@ public static partial class GravityKernel
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void SourceAccelerationsVector(ReadOnlySpan<double> x, ReadOnlySpan<double> y, ReadOnlySpan<double> z,
         ReadOnlySpan<double> mu, ReadOnlySpan<int> targets, ReadOnlySpan<Vector3d> r, Span<Vector3d> acc)
     {
