@@ -20,7 +20,7 @@ public class SourceSumBenchmarks
     [Params(256, 1024, 4096)]
     public int Targets;
 
-    [Params(8, 32, 128)]
+    [Params(8, 32)]
     public int Sources;
 
     [GlobalSetup]

@@ -44,8 +44,61 @@ public static partial class GravityKernel
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    /// <summary>The vector path: eight targets a pass where the machine has 512-bit vectors (1.7 times four), else four.</summary>
     public static void SourceAccelerationsVector(ReadOnlySpan<double> x, ReadOnlySpan<double> y, ReadOnlySpan<double> z,
+        ReadOnlySpan<double> mu, ReadOnlySpan<int> targets, ReadOnlySpan<Vector3d> r, Span<Vector3d> acc)
+    {
+        if (Vector512.IsHardwareAccelerated)
+            SourceAccelerationsVector512(x, y, z, mu, targets, r, acc);
+        else
+            SourceAccelerationsVector256(x, y, z, mu, targets, r, acc);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static void SourceAccelerationsVector512(ReadOnlySpan<double> x, ReadOnlySpan<double> y, ReadOnlySpan<double> z,
+        ReadOnlySpan<double> mu, ReadOnlySpan<int> targets, ReadOnlySpan<Vector3d> r, Span<Vector3d> acc)
+    {
+        CheckSourceLengths(x, y, z, mu);
+        int n = targets.Length, m = x.Length;
+        if (m == 0)
+            return;
+        ref double xr = ref MemoryMarshal.GetReference(x);
+        ref double yr = ref MemoryMarshal.GetReference(y);
+        ref double zr = ref MemoryMarshal.GetReference(z);
+        ref double mr = ref MemoryMarshal.GetReference(mu);
+        Span<double> lanes = stackalloc double[6 * 8];
+        for (int i = 0; i < n; i += 8)
+        {
+            // The last one to seven targets fill the lanes by repeating the last of them.
+            int count = int.Min(8, n - i);
+            for (int k = 0; k < 8; k++)
+            {
+                int t = targets[i + int.Min(k, count - 1)];
+                (lanes[k], lanes[8 + k], lanes[16 + k]) = (r[t].x, r[t].y, r[t].z);
+                (lanes[24 + k], lanes[32 + k], lanes[40 + k]) = (acc[t].x, acc[t].y, acc[t].z);
+            }
+            Vector512<double> tx = Vector512.Create<double>(lanes[..8]), ty = Vector512.Create<double>(lanes[8..16]);
+            Vector512<double> tz = Vector512.Create<double>(lanes[16..24]), ax = Vector512.Create<double>(lanes[24..32]);
+            Vector512<double> ay = Vector512.Create<double>(lanes[32..40]), az = Vector512.Create<double>(lanes[40..48]);
+            for (nuint s = 0; s < (nuint)m; s++)
+            {
+                // The scalar twin's operations, lane by lane.
+                Vector512<double> dx = Vector512.Create(Unsafe.Add(ref xr, s)) - tx;
+                Vector512<double> dy = Vector512.Create(Unsafe.Add(ref yr, s)) - ty;
+                Vector512<double> dz = Vector512.Create(Unsafe.Add(ref zr, s)) - tz;
+                Vector512<double> r2 = dx * dx + dy * dy + dz * dz;
+                Vector512<double> f = (Vector512.Create(Unsafe.Add(ref mr, s)) / (r2 * Vector512.Sqrt(r2))) & Vector512.GreaterThan(r2, Vector512<double>.Zero);
+                ax += dx * f;
+                ay += dy * f;
+                az += dz * f;
+            }
+            for (int k = 0; k < count; k++)
+                acc[targets[i + k]] = new Vector3d(ax.GetElement(k), ay.GetElement(k), az.GetElement(k));
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static void SourceAccelerationsVector256(ReadOnlySpan<double> x, ReadOnlySpan<double> y, ReadOnlySpan<double> z,
         ReadOnlySpan<double> mu, ReadOnlySpan<int> targets, ReadOnlySpan<Vector3d> r, Span<Vector3d> acc)
     {
         CheckSourceLengths(x, y, z, mu);

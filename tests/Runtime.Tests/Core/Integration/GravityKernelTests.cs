@@ -143,9 +143,9 @@ public class GravityKernelTests
     }
 
     /// <summary>
-    /// Targets scattered over the slots in no order, counts around the vector path's quads and pairs
-    /// of quads, each starting from a sum of its own: the vector path gives the scalar twin's very
-    /// bits and writes no slot it was not given.
+    /// Targets scattered over the slots in no order, counts around the vector paths' quads, pairs of
+    /// quads and octets, each starting from a sum of its own: both vector paths give the scalar
+    /// twin's very bits and write no slot they were not given.
     /// </summary>
     [Theory]
     [InlineData(1, 1)]
@@ -154,6 +154,7 @@ public class GravityKernelTests
     [InlineData(7, 3)]
     [InlineData(8, 9)]
     [InlineData(13, 6)]
+    [InlineData(16, 4)]
     [InlineData(37, 2)]
     public void SourceVectorPathHasTheScalarTwinsBitsAndWritesOnlyItsTargets(int targets, int sources)
     {
@@ -171,11 +172,15 @@ public class GravityKernelTests
         Array.Fill(scalar, new Vector3d(Marker, Marker, Marker));
         foreach (int t in ids)
             scalar[t] = new Vector3d(rng.NextDouble(), rng.NextDouble(), rng.NextDouble());
-        var vector = (Vector3d[])scalar.Clone();
+        var four = (Vector3d[])scalar.Clone();
+        var eight = (Vector3d[])scalar.Clone();
         GravityKernel.SourceAccelerationsScalar(x, y, z, mu, ids, r, scalar);
-        GravityKernel.SourceAccelerationsVector(x, y, z, mu, ids, r, vector);
-        Assert.Equal(scalar, vector);
-        Assert.Equal(slots - targets, vector.Count(a => a == new Vector3d(Marker, Marker, Marker)));
+        GravityKernel.SourceAccelerationsVector256(x, y, z, mu, ids, r, four);
+        GravityKernel.SourceAccelerationsVector512(x, y, z, mu, ids, r, eight);
+        Assert.Equal(scalar, four);
+        Assert.Equal(scalar, eight);
+        Assert.Equal(slots - targets, four.Count(a => a == new Vector3d(Marker, Marker, Marker)));
+        Assert.Equal(slots - targets, eight.Count(a => a == new Vector3d(Marker, Marker, Marker)));
     }
 
     /// <summary>
