@@ -46,26 +46,34 @@ public static partial class GravityKernel
 
     /// <summary>The vector path: eight targets a pass where the machine has 512-bit vectors (1.7 times four), else four.</summary>
     public static void SourceAccelerationsVector(ReadOnlySpan<double> x, ReadOnlySpan<double> y, ReadOnlySpan<double> z,
-        ReadOnlySpan<double> mu, ReadOnlySpan<int> targets, ReadOnlySpan<Vector3d> r, Span<Vector3d> acc)
+        ReadOnlySpan<double> mu, ReadOnlySpan<int> targets, ReadOnlySpan<Vector3d> r, Span<Vector3d> acc) =>
+        VectorPath(x, y, z, mu, targets, r, acc, octets: Vector512.IsHardwareAccelerated);
+
+    internal static void SourceAccelerationsVector256(ReadOnlySpan<double> x, ReadOnlySpan<double> y, ReadOnlySpan<double> z,
+        ReadOnlySpan<double> mu, ReadOnlySpan<int> targets, ReadOnlySpan<Vector3d> r, Span<Vector3d> acc) =>
+        VectorPath(x, y, z, mu, targets, r, acc, octets: false);
+
+    internal static void SourceAccelerationsVector512(ReadOnlySpan<double> x, ReadOnlySpan<double> y, ReadOnlySpan<double> z,
+        ReadOnlySpan<double> mu, ReadOnlySpan<int> targets, ReadOnlySpan<Vector3d> r, Span<Vector3d> acc) =>
+        VectorPath(x, y, z, mu, targets, r, acc, octets: true);
+
+    private static void VectorPath(ReadOnlySpan<double> x, ReadOnlySpan<double> y, ReadOnlySpan<double> z,
+        ReadOnlySpan<double> mu, ReadOnlySpan<int> targets, ReadOnlySpan<Vector3d> r, Span<Vector3d> acc, bool octets)
     {
-        if (Vector512.IsHardwareAccelerated)
-            SourceAccelerationsVector512(x, y, z, mu, targets, r, acc);
+        CheckSourceLengths(x, y, z, mu);
+        if (x.Length == 0)
+            return;
+        var sources = new SourceArrays(x, y, z, mu);
+        if (octets)
+            TargetOctets(sources, targets, r, acc);
         else
-            SourceAccelerationsVector256(x, y, z, mu, targets, r, acc);
+            TargetQuads(sources, targets, r, acc);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal static void SourceAccelerationsVector512(ReadOnlySpan<double> x, ReadOnlySpan<double> y, ReadOnlySpan<double> z,
-        ReadOnlySpan<double> mu, ReadOnlySpan<int> targets, ReadOnlySpan<Vector3d> r, Span<Vector3d> acc)
+    private static void TargetOctets(in SourceArrays sources, ReadOnlySpan<int> targets, ReadOnlySpan<Vector3d> r, Span<Vector3d> acc)
     {
-        CheckSourceLengths(x, y, z, mu);
-        int n = targets.Length, m = x.Length;
-        if (m == 0)
-            return;
-        ref double xr = ref MemoryMarshal.GetReference(x);
-        ref double yr = ref MemoryMarshal.GetReference(y);
-        ref double zr = ref MemoryMarshal.GetReference(z);
-        ref double mr = ref MemoryMarshal.GetReference(mu);
+        int n = targets.Length;
         Span<double> lanes = stackalloc double[6 * 8];
         for (int i = 0; i < n; i += 8)
         {
@@ -80,14 +88,14 @@ public static partial class GravityKernel
             Vector512<double> tx = Vector512.Create<double>(lanes[..8]), ty = Vector512.Create<double>(lanes[8..16]);
             Vector512<double> tz = Vector512.Create<double>(lanes[16..24]), ax = Vector512.Create<double>(lanes[24..32]);
             Vector512<double> ay = Vector512.Create<double>(lanes[32..40]), az = Vector512.Create<double>(lanes[40..48]);
-            for (nuint s = 0; s < (nuint)m; s++)
+            for (nuint s = 0; s < sources.Count; s++)
             {
                 // The scalar twin's operations, lane by lane.
-                Vector512<double> dx = Vector512.Create(Unsafe.Add(ref xr, s)) - tx;
-                Vector512<double> dy = Vector512.Create(Unsafe.Add(ref yr, s)) - ty;
-                Vector512<double> dz = Vector512.Create(Unsafe.Add(ref zr, s)) - tz;
+                Vector512<double> dx = Vector512.Create(sources.X(s)) - tx;
+                Vector512<double> dy = Vector512.Create(sources.Y(s)) - ty;
+                Vector512<double> dz = Vector512.Create(sources.Z(s)) - tz;
                 Vector512<double> r2 = dx * dx + dy * dy + dz * dz;
-                Vector512<double> f = (Vector512.Create(Unsafe.Add(ref mr, s)) / (r2 * Vector512.Sqrt(r2))) & Vector512.GreaterThan(r2, Vector512<double>.Zero);
+                Vector512<double> f = (Vector512.Create(sources.Mu(s)) / (r2 * Vector512.Sqrt(r2))) & Vector512.GreaterThan(r2, Vector512<double>.Zero);
                 ax += dx * f;
                 ay += dy * f;
                 az += dz * f;
@@ -98,26 +106,17 @@ public static partial class GravityKernel
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal static void SourceAccelerationsVector256(ReadOnlySpan<double> x, ReadOnlySpan<double> y, ReadOnlySpan<double> z,
-        ReadOnlySpan<double> mu, ReadOnlySpan<int> targets, ReadOnlySpan<Vector3d> r, Span<Vector3d> acc)
+    private static void TargetQuads(in SourceArrays sources, ReadOnlySpan<int> targets, ReadOnlySpan<Vector3d> r, Span<Vector3d> acc)
     {
-        CheckSourceLengths(x, y, z, mu);
-        int n = targets.Length, m = x.Length;
-        if (m == 0)
-            return;
-        ref double xr = ref MemoryMarshal.GetReference(x);
-        ref double yr = ref MemoryMarshal.GetReference(y);
-        ref double zr = ref MemoryMarshal.GetReference(z);
-        ref double mr = ref MemoryMarshal.GetReference(mu);
-        int i = 0;
+        int n = targets.Length, i = 0;
         // Two quads a pass: two chains of additions side by side while the divider works.
         for (; i + 8 <= n; i += 8)
         {
             var p = new TargetQuad(targets.Slice(i, 4), r, acc);
             var q = new TargetQuad(targets.Slice(i + 4, 4), r, acc);
-            for (nuint s = 0; s < (nuint)m; s++)
+            for (nuint s = 0; s < sources.Count; s++)
             {
-                var source = new Vector256Source(ref xr, ref yr, ref zr, ref mr, s);
+                var source = new Vector256Source(sources, s);
                 p.Add(source);
                 q.Add(source);
             }
@@ -131,10 +130,28 @@ public static partial class GravityKernel
             int count = int.Min(4, n - i);
             ReadOnlySpan<int> ids = targets.Slice(i, count);
             var p = new TargetQuad(ids, r, acc);
-            for (nuint s = 0; s < (nuint)m; s++)
-                p.Add(new Vector256Source(ref xr, ref yr, ref zr, ref mr, s));
+            for (nuint s = 0; s < sources.Count; s++)
+                p.Add(new Vector256Source(sources, s));
             p.Store(ids, acc, count);
         }
+    }
+
+    /// <summary>The sources' arrays, their lengths checked, read without bounds checks.</summary>
+    private readonly ref struct SourceArrays(ReadOnlySpan<double> x, ReadOnlySpan<double> y, ReadOnlySpan<double> z, ReadOnlySpan<double> mu)
+    {
+        private readonly ref double x = ref MemoryMarshal.GetReference(x);
+        private readonly ref double y = ref MemoryMarshal.GetReference(y);
+        private readonly ref double z = ref MemoryMarshal.GetReference(z);
+        private readonly ref double mu = ref MemoryMarshal.GetReference(mu);
+        public readonly nuint Count = (nuint)x.Length;
+
+        public double X(nuint s) => Unsafe.Add(ref x, s);
+
+        public double Y(nuint s) => Unsafe.Add(ref y, s);
+
+        public double Z(nuint s) => Unsafe.Add(ref z, s);
+
+        public double Mu(nuint s) => Unsafe.Add(ref mu, s);
     }
 
     private static void CheckSourceLengths(ReadOnlySpan<double> x, ReadOnlySpan<double> y, ReadOnlySpan<double> z, ReadOnlySpan<double> mu)
@@ -149,12 +166,12 @@ public static partial class GravityKernel
         public readonly Vector256<double> X, Y, Z, Mu;
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public Vector256Source(ref double xr, ref double yr, ref double zr, ref double mr, nuint s)
+        public Vector256Source(in SourceArrays sources, nuint s)
         {
-            X = Vector256.Create(Unsafe.Add(ref xr, s));
-            Y = Vector256.Create(Unsafe.Add(ref yr, s));
-            Z = Vector256.Create(Unsafe.Add(ref zr, s));
-            Mu = Vector256.Create(Unsafe.Add(ref mr, s));
+            X = Vector256.Create(sources.X(s));
+            Y = Vector256.Create(sources.Y(s));
+            Z = Vector256.Create(sources.Z(s));
+            Mu = Vector256.Create(sources.Mu(s));
         }
     }
 
