@@ -74,8 +74,7 @@ public sealed partial class GravityBlocks : IDisposable
         job.ay = ay;
         job.az = az;
         runner ??= new ParallelJobRunner<BlockJob>(workers);
-        job.finished!.AsSpan().Clear();
-        job.adding!.AsSpan().Clear();
+        job.arrivals!.AsSpan().Clear();
         runner.Run(job, job.blocks, 1);
     }
 
@@ -96,8 +95,8 @@ public sealed partial class GravityBlocks : IDisposable
             job.stride = stride;
         }
         job.rowStart ??= new NativeArray<int>(MaxBlocks + 1);
-        job.finished ??= new NativeArray<int>(MaxBlocks);
-        job.adding ??= new NativeArray<int>(2);
+        // A counter a node above the blocks: fewer than MaxBlocks + the tree's depth.
+        job.arrivals ??= new NativeArray<int>(2 * MaxBlocks);
         // Boundaries at shares of the rows' summed cost (which falls by one pair a row) that shrink
         // from block to block, so that the last blocks, which decide when the run ends, are short.
         long total = 0;
@@ -135,32 +134,28 @@ public sealed partial class GravityBlocks : IDisposable
     {
         DisposeScratch();
         job.rowStart?.Dispose();
-        job.finished?.Dispose();
-        job.adding?.Dispose();
-        job.rowStart = job.finished = job.adding = null;
+        job.arrivals?.Dispose();
+        job.rowStart = job.arrivals = null;
         plannedN = -1;
     }
 
     /// <summary>
-    /// One run's record, an index a block of rows. A finished block is added into the accelerations
-    /// at once if every block before it has been, with those after it that have finished meanwhile:
-    /// the sum is taken in block order, by whichever thread finishes the next block in that order.
-    /// No second run adds the blocks up: its workers would have gone back to the pool and had to be
-    /// woken (which costs more than the adding), and the first blocks' wide ranges are added while
-    /// the last, narrow ones are still being summed. The run ends only when the thread adding has
-    /// added every block finished before it let go, so all are added when it returns.
+    /// One run's record, an index a block of rows. The blocks are added up along a binary tree fixed
+    /// by the block count: the thread that finishes the second of two sibling subtrees adds the
+    /// right one into the left one's scratch (over the right one's range), and the thread that
+    /// completes the root copies block 0's scratch, which then holds the whole sum, out. So the
+    /// adding runs beside the summing on many threads, and no second run has to wake the workers
+    /// again to add (a wake-up costs more than the adding); after the last block, only the additions
+    /// on its way up to the root are left. The run ends only when every batch is done, so the sum is
+    /// complete when it returns.
     /// </summary>
     private struct BlockJob : IParallelWorkerJob
     {
-        private const int Next = 0, Lock = 1;
-
         public NativeArray<double> x, y, z, mu, ax, ay, az;
         public NativeArray<double>? bx, by, bz;
         public NativeArray<int>? rowStart;
-        // 1 for each block summed (or failed: the run rethrows the failure) in this run.
-        public NativeArray<int>? finished;
-        // The next block to add, and 1 while a thread is adding.
-        public NativeArray<int>? adding;
+        // Per node above the blocks, how many of its two subtrees are complete in this run.
+        public NativeArray<int>? arrivals;
         public int n, blocks, stride;
 
         public readonly void Execute(int start, int end)
@@ -173,8 +168,8 @@ public sealed partial class GravityBlocks : IDisposable
                 }
                 finally
                 {
-                    Volatile.Write(ref finished![b], 1);
-                    AddFinishedBlocks();
+                    // A failed block is added too: the run rethrows the failure, the others still end.
+                    AddUp(b);
                 }
             }
         }
@@ -182,53 +177,49 @@ public sealed partial class GravityBlocks : IDisposable
         private readonly void PairBlock(int b)
         {
             int k0 = rowStart![b], k1 = rowStart[b + 1];
-            if (k0 >= k1)
-                return;
             Span<double> sx = bx!.AsSpan().Slice(b * stride, n), sy = by!.AsSpan().Slice(b * stride, n), sz = bz!.AsSpan().Slice(b * stride, n);
             // The first quad of a row reaches back up to three entries before its block's first row.
             int from = int.Max(0, k0 - 3);
             sx[from..].Clear();
             sy[from..].Clear();
             sz[from..].Clear();
-            GravityKernel.PairRows(x.AsReadOnlySpan(), y.AsReadOnlySpan(), z.AsReadOnlySpan(), mu.AsReadOnlySpan(), sx, sy, sz, n, k0, k1);
+            if (k0 < k1)
+                GravityKernel.PairRows(x.AsReadOnlySpan(), y.AsReadOnlySpan(), z.AsReadOnlySpan(), mu.AsReadOnlySpan(), sx, sy, sz, n, k0, k1);
         }
 
-        /// <summary>Adds the finished blocks that come next in block order, unless another thread is adding.</summary>
-        private readonly void AddFinishedBlocks()
+        /// <summary>
+        /// Block <paramref name="b"/> is complete: up the tree while this thread completes the second
+        /// subtree of a node, adding the right subtree's sum into the left one's.
+        /// </summary>
+        private readonly void AddUp(int b)
         {
-            ref int next = ref adding![Next];
-            ref int locked = ref adding[Lock];
-            while (Interlocked.CompareExchange(ref locked, 1, 0) == 0)
+            int first = b, width = 1, counter = 0;
+            while (width < blocks)
             {
-                int b = next;
-                for (; b < blocks && Volatile.Read(ref finished![b]) == 1; b++)
-                    AddBlock(b);
-                next = b;
-                // A full fence: a block that finished after the last look, while its thread found
-                // the adding taken, must be seen on the look below.
-                Interlocked.Exchange(ref locked, 0);
-                if (b >= blocks || Volatile.Read(ref finished![b]) == 0)
-                    return;
+                // The node above: its subtrees start at left and left + width.
+                int left = first & ~(2 * width - 1), right = left + width;
+                if (right < blocks)
+                {
+                    if (Interlocked.Increment(ref arrivals![counter + left / (2 * width)]) == 1)
+                        return;
+                    Add(right, left);
+                }
+                counter += (blocks + 2 * width - 1) / (2 * width);
+                first = left;
+                width *= 2;
             }
+            bx!.AsReadOnlySpan()[..n].CopyTo(ax.AsSpan());
+            by!.AsReadOnlySpan()[..n].CopyTo(ay.AsSpan());
+            bz!.AsReadOnlySpan()[..n].CopyTo(az.AsSpan());
         }
 
-        /// <summary>a[i] = block 0's entry + block 1's + ..., over the blocks whose rows reach i (block b's reach from its first row on).</summary>
-        private readonly void AddBlock(int b)
+        /// <summary>Block <paramref name="into"/>'s scratch += block <paramref name="from"/>'s, over the entries from's rows reach.</summary>
+        private readonly void Add(int from, int into)
         {
-            int k0 = rowStart![b];
-            if (k0 >= rowStart[b + 1])
-                return;
-            if (b == 0)
-            {
-                bx!.AsReadOnlySpan()[..n].CopyTo(ax.AsSpan());
-                by!.AsReadOnlySpan()[..n].CopyTo(ay.AsSpan());
-                bz!.AsReadOnlySpan()[..n].CopyTo(az.AsSpan());
-                return;
-            }
-            int from = b * stride + k0, count = n - k0;
-            Add(bx!.AsReadOnlySpan().Slice(from, count), ax.AsSpan().Slice(k0, count));
-            Add(by!.AsReadOnlySpan().Slice(from, count), ay.AsSpan().Slice(k0, count));
-            Add(bz!.AsReadOnlySpan().Slice(from, count), az.AsSpan().Slice(k0, count));
+            int k0 = rowStart![from], count = n - k0;
+            Add(bx!.AsReadOnlySpan().Slice(from * stride + k0, count), bx.AsSpan().Slice(into * stride + k0, count));
+            Add(by!.AsReadOnlySpan().Slice(from * stride + k0, count), by.AsSpan().Slice(into * stride + k0, count));
+            Add(bz!.AsReadOnlySpan().Slice(from * stride + k0, count), bz.AsSpan().Slice(into * stride + k0, count));
         }
 
         private static void Add(ReadOnlySpan<double> from, Span<double> to)
