@@ -12,7 +12,7 @@ public sealed partial class GravityBlocks
     // Terms a block should hold at the least, for the same reason as the pair sum's blocks.
     private const int MinSourceBlockTerms = 1 << 13;
     private const int MaxSourceBlocks = 256;
-    // Targets of a block come in whole pairs of quads, as the kernel takes them.
+    // Targets of a block come in whole passes of the kernel (eight targets, or two quads).
     private const int TargetGrain = 8;
 
     private ParallelJobRunner<SourceJob>? sourceRunner;
