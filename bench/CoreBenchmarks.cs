@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Platform.Numerics;
-using Runtime.Core;
 using Runtime.Core.Integration;
 
 namespace Bench;

@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Platform.Numerics;
-using Runtime.Core;
 using Runtime.Core.ExternalAcceleration;
 using Runtime.Core.Integration;
 
@@ -17,7 +16,7 @@ public class ForceBenchmarks
     private StepFixture plain = null!, withJ2 = null!, dispatchOnly = null!;
 
     // A small, mildly oblate centre keeps millions of steps bounded.
-    private static Vector3d[] J2Records() => GravityJ2.J2Params(1e-3, 0.1, new Vector3d(0, 0, 1));
+    private static Vector3d[] J2Records() => GravityJ2Force.J2Params(1e-3, 0.1, new Vector3d(0, 0, 1));
 
     [GlobalSetup]
     public void Setup()

@@ -2,10 +2,12 @@ using BenchmarkDotNet.Attributes;
 using Platform.Numerics;
 using Platform.Rendering;
 using Platform.Scenes;
-using Runtime.Core;
-using Runtime.InScene;
+using Runtime.Core.Bodies;
+using Runtime.Core.Step;
+using Runtime.Core.Units;
 using Runtime.InScene.Display;
 using Runtime.InScene.Utilities;
+using Runtime.InScene;
 
 namespace Bench;
 

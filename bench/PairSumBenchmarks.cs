@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Platform.Collections;
 using Platform.Jobs;
-using Runtime.Core;
+using Runtime.Core.Facade;
 using Runtime.Core.Integration;
 
 namespace Bench;

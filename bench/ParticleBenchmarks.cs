@@ -2,11 +2,14 @@ using BenchmarkDotNet.Attributes;
 using Platform.Jobs;
 using Platform.Rendering;
 using Platform.Scenes;
-using Runtime.Core;
-using Runtime.InScene;
+using Runtime.Core.Bodies;
+using Runtime.Core.Facade;
+using Runtime.Core.Step;
+using Runtime.Core.Units;
 using Runtime.InScene.Display;
 using Runtime.InScene.Particles;
 using Runtime.InScene.Utilities;
+using Runtime.InScene;
 
 namespace Bench;
 

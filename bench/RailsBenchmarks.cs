@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Runtime.Core;
 using Runtime.Core.Integration;
 
 namespace Bench;

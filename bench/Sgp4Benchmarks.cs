@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Platform.Collections;
 using Runtime.Core.Propagators.SGP4;
-using Runtime.Tests.Core.Propagators.SGP4;
+using Runtime.Core.Tests.Propagators.SGP4;
 
 namespace Bench;
 

@@ -1,6 +1,5 @@
 using Platform.Collections;
 using Platform.Numerics;
-using Runtime.Core;
 using Runtime.Core.ExternalAcceleration;
 using Runtime.Core.Integration;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Desktop.Tests.Support;
 using Platform.Scenes;
-using Runtime.Core;
+using Runtime.Core.Bodies;
+using Runtime.Core.Facade;
 using Runtime.InScene;
 
 namespace Desktop.Tests;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Platform.Numerics;
-using Runtime.Core;
-using Runtime.Math;
+using Runtime.Core.Orbits;
+using Runtime.InScene.Utilities;
 using static Samples.Common.SceneVectors;
 
 namespace Samples.LaunchSites;

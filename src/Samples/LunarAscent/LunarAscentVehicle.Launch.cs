@@ -1,10 +1,13 @@
-using Runtime.Core;
+using Runtime.Core.Bodies;
 using Runtime.Core.ExternalAcceleration;
-using Runtime.InScene;
+using Runtime.Core.Facade;
+using Runtime.Core.Math;
+using Runtime.Core.Step;
+using Runtime.Core.Units;
 using Runtime.InScene.Display;
-using Runtime.Math;
+using Runtime.InScene;
 using Samples.Common;
-using Propagator = Runtime.Core.OrxPhysicsCore.Propagator;
+using Propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator;
 
 namespace Samples.LunarAscent;
 

@@ -1,6 +1,6 @@
-using Runtime.Core;
 using Runtime.Core.ExternalAcceleration;
-using Runtime.Math;
+using Runtime.Core.Facade;
+using Runtime.Core.Math;
 
 namespace Samples.LunarAscent;
 

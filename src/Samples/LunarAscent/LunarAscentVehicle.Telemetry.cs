@@ -1,6 +1,8 @@
-using Runtime.Core;
+using Runtime.Core.Bodies;
 using Runtime.Core.ExternalAcceleration;
-using Runtime.Math;
+using Runtime.Core.Facade;
+using Runtime.Core.Math;
+using Runtime.Core.Orbits;
 
 namespace Samples.LunarAscent;
 

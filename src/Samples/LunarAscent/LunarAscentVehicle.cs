@@ -1,10 +1,11 @@
 using Platform.Input;
 using Platform.Scenes;
 using Platform.UI;
-using Runtime.Core;
+using Runtime.Core.Facade;
 using Runtime.Core.Propagators.Ephemeris;
-using Runtime.InScene;
+using Runtime.Core.Units;
 using Runtime.InScene.Display;
+using Runtime.InScene;
 
 namespace Samples.LunarAscent;
 

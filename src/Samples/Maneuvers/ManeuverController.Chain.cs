@@ -1,5 +1,6 @@
 using Platform.Scenes;
-using Runtime.Core;
+using Runtime.Core.Facade;
+using Runtime.Core.Orbits;
 
 namespace Samples.Maneuvers;
 

@@ -1,5 +1,7 @@
-using Runtime.Core;
-using PhysEvent = Runtime.Core.OrxPhysicsCore.PhysEvent;
+using Runtime.Core.Facade;
+using Runtime.Core.Maneuvers;
+using Runtime.Core.Step;
+using PhysEvent = Runtime.Core.Step.OrxPhysicsCore.PhysEvent;
 
 namespace Samples.Maneuvers;
 

@@ -1,5 +1,5 @@
 using Platform.Scenes;
-using Runtime.Core;
+using Runtime.Core.Orbits;
 using Runtime.InScene.Display;
 
 namespace Samples.Maneuvers;

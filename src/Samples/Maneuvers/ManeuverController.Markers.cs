@@ -1,8 +1,10 @@
 using Platform.Rendering;
 using Platform.Scenes;
-using Runtime.Core;
-using Runtime.InScene;
+using Runtime.Core.Bodies;
+using Runtime.Core.Facade;
+using Runtime.Core.Orbits;
 using Runtime.InScene.Display;
+using Runtime.InScene;
 
 namespace Samples.Maneuvers;
 

@@ -1,8 +1,9 @@
 using Platform.Rendering;
 using Platform.Scenes;
-using Runtime.Core;
-using Runtime.InScene;
+using Runtime.Core.Facade;
+using Runtime.Core.Step;
 using Runtime.InScene.Display;
+using Runtime.InScene;
 
 namespace Samples.Maneuvers;
 

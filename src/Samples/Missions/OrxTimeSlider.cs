@@ -1,6 +1,6 @@
 using Platform.Scenes;
 using Platform.UI;
-using Runtime.Core;
+using Runtime.Core.Facade;
 using Runtime.InScene;
 
 namespace Samples.Missions;

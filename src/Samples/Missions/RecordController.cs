@@ -1,9 +1,12 @@
 using Platform.Collections;
 using Platform.Rendering;
 using Platform.Scenes;
-using Runtime.Core;
+using Runtime.Core.Bodies;
+using Runtime.Core.Facade;
 using Runtime.Core.Integration;
-using Propagator = Runtime.Core.OrxPhysicsCore.Propagator;
+using Runtime.Core.Orbits;
+using Runtime.Core.Units;
+using Propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator;
 
 namespace Samples.Missions;
 

@@ -1,10 +1,12 @@
 using Platform.Input;
 using Platform.Scenes;
 using Platform.UI;
-using Runtime.Core;
-using Runtime.InScene;
+using Runtime.Core.Bodies;
+using Runtime.Core.Facade;
+using Runtime.Core.Math;
+using Runtime.Core.Step;
 using Runtime.InScene.Display;
-using Runtime.Math;
+using Runtime.InScene;
 
 namespace Samples.Missions;
 

@@ -3,10 +3,14 @@ using Platform.Input;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.UI;
-using Runtime.Core;
+using Runtime.Core.Bodies;
+using Runtime.Core.Facade;
+using Runtime.Core.Maneuvers;
+using Runtime.Core.Step;
 using Runtime.Core.Transfers;
-using Runtime.InScene;
+using Runtime.Core.Units;
 using Runtime.InScene.Display;
+using Runtime.InScene;
 
 namespace Samples.Missions;
 

@@ -2,9 +2,11 @@ using System.Numerics;
 using Platform.Input;
 using Platform.Physics;
 using Platform.Scenes;
-using Runtime.Core;
-using Runtime.InScene;
+using Runtime.Core.Bodies;
+using Runtime.Core.Facade;
+using Runtime.Core.Units;
 using Runtime.InScene.Display;
+using Runtime.InScene;
 using Samples.Common;
 
 namespace Samples.RigidBodies;

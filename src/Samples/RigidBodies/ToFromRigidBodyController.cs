@@ -1,6 +1,7 @@
 using Platform.Input;
 using Platform.Scenes;
-using Runtime.Core;
+using Runtime.Core.Facade;
+using Runtime.Core.Step;
 using Runtime.InScene;
 
 namespace Samples.RigidBodies;

@@ -3,13 +3,13 @@ using Platform.Numerics;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.UI;
-using Runtime.Core;
-using Runtime.InScene;
+using Runtime.Core.Units;
 using Runtime.InScene.Display;
 using Runtime.InScene.Particles;
+using Runtime.InScene;
+using InitDataType = Runtime.Core.Bodies.BodyInitData.InitDataType;
+using Propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator;
 using Scenes.Shared;
-using InitDataType = Runtime.InScene.BodyInitData.InitDataType;
-using Propagator = Runtime.Core.OrxPhysicsCore.Propagator;
 
 namespace Scenes.Dust;
 

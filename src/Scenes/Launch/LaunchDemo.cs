@@ -4,14 +4,15 @@ using Platform.Numerics;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.UI;
-using Runtime.Core;
-using Runtime.InScene;
+using Runtime.Core.Step;
+using Runtime.Core.Units;
 using Runtime.InScene.Display;
 using Runtime.InScene.Utilities;
-using Samples.Launch;
+using Runtime.InScene;
 using Samples.LaunchSites;
+using Samples.MultiStageRocket;
+using Param = Samples.MultiStageRocket.AscentRocketMultiStage.BoosterParam;
 using Scenes.Shared;
-using Param = Samples.Launch.AscentRocketMultiStage.BoosterParam;
 
 namespace Scenes.Launch;
 

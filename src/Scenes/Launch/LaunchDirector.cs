@@ -3,10 +3,10 @@ using Platform.Logging;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.UI;
-using Runtime.InScene;
 using Runtime.InScene.Display;
 using Runtime.InScene.Utilities;
-using Samples.Launch;
+using Runtime.InScene;
+using Samples.MultiStageRocket;
 
 namespace Scenes.Launch;
 

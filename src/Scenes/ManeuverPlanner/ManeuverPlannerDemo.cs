@@ -3,9 +3,8 @@ using Platform.Input;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.UI;
-using Runtime.Core;
-using Runtime.InScene;
 using Runtime.InScene.Display;
+using Runtime.InScene;
 using Samples.Maneuvers;
 using Scenes.Shared;
 

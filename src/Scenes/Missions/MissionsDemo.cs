@@ -4,12 +4,12 @@ using Platform.Numerics;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.UI;
-using Runtime.Core;
-using Runtime.InScene;
+using Runtime.Core.Bodies;
 using Runtime.InScene.Display;
+using Runtime.InScene;
 using Samples.Missions;
+using Propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator;
 using Scenes.Shared;
-using Propagator = Runtime.Core.OrxPhysicsCore.Propagator;
 
 namespace Scenes.Missions;
 

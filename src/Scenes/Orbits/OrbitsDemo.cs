@@ -2,13 +2,14 @@ using System.Numerics;
 using Platform.Numerics;
 using Platform.Rendering;
 using Platform.Scenes;
-using Runtime.Core;
-using Runtime.InScene;
+using Runtime.Core.Orbits;
+using Runtime.Core.Units;
 using Runtime.InScene.Display;
 using Runtime.InScene.Utilities;
+using Runtime.InScene;
+using InitDataType = Runtime.Core.Bodies.BodyInitData.InitDataType;
+using Propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator;
 using Scenes.Shared;
-using InitDataType = Runtime.InScene.BodyInitData.InitDataType;
-using Propagator = Runtime.Core.OrxPhysicsCore.Propagator;
 
 namespace Scenes.Orbits;
 

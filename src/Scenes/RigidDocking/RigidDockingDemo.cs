@@ -4,13 +4,17 @@ using Platform.Physics;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.UI;
-using Runtime.Core;
-using Runtime.InScene;
+using Runtime.Core.Bodies;
+using Runtime.Core.Orbits;
+using Runtime.Core.Step;
+using Runtime.Core.Units;
 using Runtime.InScene.Display;
+using Runtime.InScene;
 using Samples.RigidBodies;
+using Scenes.RigidDocking;
+using InitDataType = Runtime.Core.Bodies.BodyInitData.InitDataType;
+using Propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator;
 using Scenes.Shared;
-using InitDataType = Runtime.InScene.BodyInitData.InitDataType;
-using Propagator = Runtime.Core.OrxPhysicsCore.Propagator;
 
 namespace Scenes.RigidDocking;
 

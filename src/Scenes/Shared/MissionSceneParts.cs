@@ -1,10 +1,11 @@
 using System.Numerics;
 using Platform.Rendering;
 using Platform.Scenes;
-using Runtime.Core;
-using Runtime.InScene;
+using Runtime.Core.Step;
+using Runtime.Core.Units;
 using Runtime.InScene.Utilities;
-using InitDataType = Runtime.InScene.BodyInitData.InitDataType;
+using Runtime.InScene;
+using InitDataType = Runtime.Core.Bodies.BodyInitData.InitDataType;
 
 namespace Scenes.Shared;
 

@@ -3,10 +3,12 @@ using Platform.Numerics;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.UI;
-using Runtime.Core;
-using Runtime.InScene;
+using Runtime.Core.Orbits;
+using Runtime.Core.Step;
+using Runtime.Core.Units;
 using Runtime.InScene.Display;
 using Runtime.InScene.Utilities;
+using Runtime.InScene;
 
 namespace Scenes.Shared;
 

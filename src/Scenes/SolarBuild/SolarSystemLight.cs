@@ -2,9 +2,10 @@ using System.Numerics;
 using Platform.Numerics;
 using Platform.Rendering;
 using Platform.Scenes;
-using Runtime.Core;
-using Runtime.InScene;
+using Runtime.Core.Bodies;
+using Runtime.Core.Units;
 using Runtime.InScene.SolarSystem;
+using Runtime.InScene;
 
 namespace Scenes.SolarBuild;
 

@@ -3,7 +3,8 @@ using Platform.Numerics;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.UI;
-using Runtime.Core;
+using Runtime.Core.Bodies;
+using Runtime.Core.Facade;
 using Runtime.InScene;
 
 namespace Scenes.Transfer;

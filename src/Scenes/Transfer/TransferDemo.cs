@@ -5,11 +5,11 @@ using Platform.Rendering;
 using Platform.Scenes;
 using Platform.UI;
 using Runtime.Core.Transfers;
-using Runtime.InScene;
 using Runtime.InScene.Display;
+using Runtime.InScene;
+using InitDataType = Runtime.Core.Bodies.BodyInitData.InitDataType;
+using Propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator;
 using Scenes.Shared;
-using InitDataType = Runtime.InScene.BodyInitData.InitDataType;
-using Propagator = Runtime.Core.OrxPhysicsCore.Propagator;
 
 namespace Scenes.Transfer;
 

@@ -53,17 +53,11 @@ public class Vector3dTests
     [Fact]
     public void TextFormAppliesFormatToEachComponentInAnyCulture()
     {
-        CultureInfo saved = CultureInfo.CurrentCulture;
-        try
+        using (CultureScope.Use("de-DE"))
         {
-            CultureInfo.CurrentCulture = new CultureInfo("de-DE");
             var v = new Vector3d(1.5, -2.25, 1234567.891);
             Assert.Equal("(1.5, -2.25, 1234567.891)", v.ToString());
             Assert.Equal("(1.5, -2.25, 1234568)", string.Format(CultureInfo.InvariantCulture, "{0:G7}", v));
-        }
-        finally
-        {
-            CultureInfo.CurrentCulture = saved;
         }
     }
 

@@ -1,5 +1,5 @@
-using Platform.UI;
 using Platform.Threading;
+using Platform.UI;
 
 namespace Platform.Tests.UI;
 
@@ -8,9 +8,7 @@ public class SpanTextTests
     [Fact]
     public void PiecesGoInOrderInTheInvariantCultureAndWhatDoesNotFitIsDropped()
     {
-        CultureInfo saved = CultureInfo.CurrentCulture;
-        CultureInfo.CurrentCulture = new CultureInfo("fr-FR");
-        try
+        using (CultureScope.Use("fr-FR"))
         {
             Span<char> buffer = stackalloc char[64];
             SpanText text = new SpanText(buffer).Add("h=").Add(1234.5678, "G5").Add(" n=").Add(7, "00").Add(" v=").Add(0.0, "##.###").Add("|");
@@ -24,10 +22,6 @@ public class SpanTextTests
             for (int i = 0; i < 100; i++)
                 _ = new SpanText(buffer).Add("t=").Add(i * 0.1, "G5").Add(" k=").Add(i).Length;
             Assert.Equal(0, allocation.Bytes);
-        }
-        finally
-        {
-            CultureInfo.CurrentCulture = saved;
         }
     }
 }

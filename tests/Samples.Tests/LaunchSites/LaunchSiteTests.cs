@@ -1,8 +1,9 @@
 using System.Numerics;
 using Platform.Scenes;
-using Runtime.InScene;
+using Runtime.Core.Units;
 using Runtime.InScene.Display;
 using Runtime.InScene.Utilities;
+using Runtime.InScene;
 using Samples.LaunchSites;
 using Site = Samples.LaunchSites.EarthLaunchSite.Site;
 

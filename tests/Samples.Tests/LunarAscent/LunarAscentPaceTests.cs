@@ -1,4 +1,6 @@
 using Platform.Input;
+using Runtime.Core.Bodies;
+using Runtime.Core.Orbits;
 using Runtime.InScene;
 using Samples.LunarAscent;
 

@@ -1,9 +1,13 @@
 using Platform.Input;
+using Platform.Threading;
+using Runtime.Core.Bodies;
 using Runtime.Core.ExternalAcceleration;
+using Runtime.Core.Facade;
+using Runtime.Core.Orbits;
+using Runtime.Core.Units;
 using Runtime.InScene;
 using Samples.LunarAscent;
-using Propagator = Runtime.Core.OrxPhysicsCore.Propagator;
-using Platform.Threading;
+using Propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator;
 
 namespace Samples.Tests.LunarAscent;
 
@@ -340,9 +344,7 @@ public class LunarAscentTests
     public void StatusTextsFollowTheirFormatsInTheInvariantCulture(string kind, double vr, double vs, double h, double pitch, double t,
         double fuel, double apo, double peri)
     {
-        CultureInfo saved = CultureInfo.CurrentCulture;
-        CultureInfo.CurrentCulture = new CultureInfo("de-DE");
-        try
+        using (CultureScope.Use("de-DE"))
         {
             using var rig = new LunarRig();
             LunarAscentVehicle v = Vehicle(rig, kind, 0);
@@ -356,10 +358,6 @@ public class LunarAscentTests
                   + string.Format(CultureInfo.InvariantCulture, "\nFuel = {0}", fuel)
                   + string.Format(CultureInfo.InvariantCulture, "\nApolune={0}\nPerilune={1}", apo, peri);
             Assert.Equal(expected, new string(into[..n]));
-        }
-        finally
-        {
-            CultureInfo.CurrentCulture = saved;
         }
     }
 

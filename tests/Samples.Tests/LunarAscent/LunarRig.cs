@@ -1,11 +1,13 @@
 using Platform.Resources;
 using Platform.Scenes;
 using Platform.UI;
-using Runtime.InScene;
+using Runtime.Core.Step;
+using Runtime.Core.Units;
 using Runtime.InScene.Display;
+using Runtime.InScene;
 using Samples.LunarAscent;
 using Samples.Tests.Support;
-using Propagator = Runtime.Core.OrxPhysicsCore.Propagator;
+using Propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator;
 
 namespace Samples.Tests.LunarAscent;
 
@@ -15,7 +17,7 @@ namespace Samples.Tests.LunarAscent;
 /// fixed on its surface at +x, under one controller and display, run headless at 60 frames a
 /// second with 10 world seconds per game second.
 /// </summary>
-internal sealed class LunarRig : ControllerRig
+internal sealed class LunarRig : SceneRig
 {
     public const double MoonMu = 4902.8;
     public const double MoonRadius = 1735.5;

@@ -1,4 +1,6 @@
 using Platform.Input;
+using Runtime.Core.Bodies;
+using Runtime.Core.Facade;
 using Runtime.InScene;
 using Samples.LunarAscent;
 
@@ -48,7 +50,7 @@ public class LunarTouchdownTests
         Assert.True(Vector3d.Distance(Pad, down.r) < 1e-6, "down at " + down.r);
         Assert.Equal(default, down.v);
         Assert.Equal(OrxCore.BodyType.FIXED, rig.Core.BodiesGetAll().bodyType[v.lunarModule!.Id()]);
-        Assert.Equal(Runtime.Core.OrxPhysicsCore.Propagator.FIXED, v.lunarModule.propagator);
+        Assert.Equal(Runtime.Core.Step.OrxPhysicsCore.Propagator.FIXED, v.lunarModule.propagator);
         Assert.Empty(rig.Core.PhysicsJob().extAccelIndices.ToArray());
         Assert.Equal(-1, v.ExternalAccelerationId);
         Assert.False(v.lmDisplayOrbit!.DisplayEnabled());

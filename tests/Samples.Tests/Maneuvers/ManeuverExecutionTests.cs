@@ -1,6 +1,7 @@
+using Runtime.Core.Bodies;
 using Samples.Maneuvers;
 using Samples.Tests.Support;
-using Propagator = Runtime.Core.OrxPhysicsCore.Propagator;
+using Propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator;
 
 namespace Samples.Tests.Maneuvers;
 

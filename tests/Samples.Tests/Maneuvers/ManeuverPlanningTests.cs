@@ -1,3 +1,4 @@
+using Runtime.Core.Bodies;
 using Samples.Maneuvers;
 using Samples.Tests.Support;
 using PositionMode = Samples.Maneuvers.ManeuverController.PositionMode;

@@ -1,8 +1,10 @@
 using Platform.Input;
 using Platform.Rendering;
 using Platform.Scenes;
-using Runtime.InScene;
+using Runtime.Core.Bodies;
+using Runtime.Core.Orbits;
 using Runtime.InScene.Display;
+using Runtime.InScene;
 using Samples.Missions;
 using Samples.Tests.Support;
 

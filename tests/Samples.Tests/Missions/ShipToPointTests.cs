@@ -4,12 +4,14 @@ using Platform.Numerics;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.UI;
-using Runtime.InScene;
+using Runtime.Core.Bodies;
+using Runtime.Core.Units;
 using Runtime.InScene.Display;
 using Runtime.InScene.Utilities;
+using Runtime.InScene;
 using Samples.Missions;
 using Samples.Tests.Support;
-using Propagator = Runtime.Core.OrxPhysicsCore.Propagator;
+using Propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator;
 
 namespace Samples.Tests.Missions;
 
@@ -188,7 +190,7 @@ public class ShipToPointTests
     private static int Queued(ZelController controller, ZelBody ship)
     {
         int n = 0;
-        foreach (Runtime.Core.OrxManeuverStruct m in controller.OrxCore()!.PhysicsJob().maneuvers.AsReadOnlySpan())
+        foreach (Runtime.Core.Maneuvers.OrxManeuverStruct m in controller.OrxCore()!.PhysicsJob().maneuvers.AsReadOnlySpan())
             n += m.id == ship.Id() ? 1 : 0;
         return n;
     }

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Platform.Rendering;
 using Platform.UI;
-using Runtime.InScene;
 using Runtime.InScene.Display;
+using Runtime.InScene;
 using Samples.Missions;
 using Samples.Tests.Support;
-using Propagator = Runtime.Core.OrxPhysicsCore.Propagator;
+using Propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator;
 
 namespace Samples.Tests.Missions;
 

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Platform.Input;
 using Platform.Physics;
-using Runtime.InScene;
+using Runtime.Core.Bodies;
+using Runtime.Core.Units;
 using Runtime.InScene.Display;
+using Runtime.InScene;
 using Samples.RigidBodies;
 
 namespace Samples.Tests.RigidBodies;

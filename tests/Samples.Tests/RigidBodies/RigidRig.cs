@@ -1,11 +1,13 @@
 using System.Numerics;
 using Platform.Physics;
 using Platform.Scenes;
-using Runtime.InScene;
+using Runtime.Core.Bodies;
+using Runtime.Core.Units;
 using Runtime.InScene.Display;
+using Runtime.InScene;
 using Samples.RigidBodies;
 using Samples.Tests.Support;
-using Propagator = Runtime.Core.OrxPhysicsCore.Propagator;
+using Propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator;
 
 namespace Samples.Tests.RigidBodies;
 
@@ -14,7 +16,7 @@ namespace Samples.Tests.RigidBodies;
 /// with ships on circles of radius 10 in the xy plane, shown at the display's scale with the physics
 /// z axis up, run headless at 60 frames and 50 fixed steps a second.
 /// </summary>
-internal sealed class RigidRig : ControllerRig
+internal sealed class RigidRig : SceneRig
 {
     public const double OrbitRadius = 10;
 
@@ -50,7 +52,7 @@ internal sealed class RigidRig : ControllerRig
         body.bodyInitData.nu = nuDeg;
         body.bodyInitData.inclination = retrograde ? 180 : 0;
         o.Attach(body);
-        o.Attach(new ZelCollider { collisionType = Runtime.Core.OrxPhysicsCore.CollisionType.TRIGGER });
+        o.Attach(new ZelCollider { collisionType = Runtime.Core.Step.OrxPhysicsCore.CollisionType.TRIGGER });
         var display = new ZelDisplayBody { showTrajectory = trajectory };
         if (trajectory)
             display.trajLine = o.Attach(new Platform.Rendering.Polyline());

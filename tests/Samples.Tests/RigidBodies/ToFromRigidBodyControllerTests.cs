@@ -2,11 +2,13 @@ using System.Numerics;
 using Platform.Input;
 using Platform.Physics;
 using Platform.Scenes;
-using Runtime.InScene;
+using Runtime.Core.Bodies;
+using Runtime.Core.Orbits;
 using Runtime.InScene.Display;
+using Runtime.InScene;
 using Samples.RigidBodies;
 using Samples.Tests.Support;
-using Propagator = Runtime.Core.OrxPhysicsCore.Propagator;
+using Propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator;
 
 namespace Samples.Tests.RigidBodies;
 
@@ -165,7 +167,7 @@ public class ToFromRigidBodyControllerTests
                 var body = new ZelBody { mass = 0.001, propagator = Propagator.FIXED, radius = 1 };
                 body.bodyInitData.r = new Vector3d(-30, 0, 0);
                 o.Attach(body);
-                o.Attach(new ZelCollider { collisionType = Runtime.Core.OrxPhysicsCore.CollisionType.TRIGGER });
+                o.Attach(new ZelCollider { collisionType = Runtime.Core.Step.OrxPhysicsCore.CollisionType.TRIGGER });
             }
             using LogCapture cap = Log.Capture();
             rig.Load();

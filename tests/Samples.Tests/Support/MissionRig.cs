@@ -1,7 +1,9 @@
 using Platform.Scenes;
-using Runtime.InScene;
+using Runtime.Core.Bodies;
+using Runtime.Core.Units;
 using Runtime.InScene.Display;
-using Propagator = Runtime.Core.OrxPhysicsCore.Propagator;
+using Runtime.InScene;
+using Propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator;
 
 namespace Samples.Tests.Support;
 
@@ -10,7 +12,7 @@ namespace Samples.Tests.Support;
 /// unscaled, so G·M is the mass) with its display at the origin, a fixed centre of mass 1000 and
 /// bodies on circles about it, each with a body display.
 /// </summary>
-internal sealed class MissionRig : ControllerRig
+internal sealed class MissionRig : SceneRig
 {
     public const double CentreMass = 1000;
 
@@ -22,9 +24,8 @@ internal sealed class MissionRig : ControllerRig
         Centre = Add("Planet", new ZelBody { mass = CentreMass, radius = 1, propagator = Propagator.FIXED });
     }
 
-    public SceneObject DisplayObject => Display.Owner;
-
-    public ZelBody Centre { get; }
+    /// <summary>The fixed centre (in place of the base's maker of centres).</summary>
+    public new ZelBody Centre { get; }
 
     /// <summary>A body with its display, on a new object under the display.</summary>
     public ZelBody Add(string name, ZelBody body)

@@ -1,10 +1,12 @@
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.UI;
-using Runtime.InScene;
+using Runtime.Core.Bodies;
+using Runtime.Core.Facade;
 using Runtime.InScene.Display;
+using Runtime.InScene;
 using Samples.Maneuvers;
-using Propagator = Runtime.Core.OrxPhysicsCore.Propagator;
+using Propagator = Runtime.Core.Step.OrxPhysicsCore.Propagator;
 
 namespace Samples.Tests.Support;
 

@@ -1,12 +1,13 @@
-using Platform.Numerics;
 using Platform.Input;
+using Platform.Numerics;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.Threading;
 using Platform.UI;
-using Runtime.Core;
-using Runtime.InScene;
+using Runtime.Core.Bodies;
+using Runtime.Core.Facade;
 using Runtime.InScene.Particles;
+using Runtime.InScene;
 using Scenes.Dust;
 using Scenes.Tests.Support;
 

@@ -19,21 +19,6 @@ public class PanelAndImportTests
 
     private static string[] Texts(WindowLayerInfo panel) => [.. panel.layersText.Select(l => l.Text)];
 
-    /// <summary>Runs <paramref name="action"/> with a current culture that writes decimal commas.</summary>
-    private static void InGerman(Action action)
-    {
-        CultureInfo saved = CultureInfo.CurrentCulture;
-        try
-        {
-            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
-            action();
-        }
-        finally
-        {
-            CultureInfo.CurrentCulture = saved;
-        }
-    }
-
     [Fact]
     public void ThePanelShowsTheHoveredCountryAndReadsTheDataTexturesAtItsPoint()
     {
@@ -50,7 +35,8 @@ public class PanelAndImportTests
         (rig.A.Population, rig.A.Wealth) = (59797.684f, 33297f);
         rig.Player.LoadScene(rig.Scene);
 
-        InGerman(() => rig.Run(2, MapRig.AAt));
+        using (CultureScope.Use("de-DE"))
+            rig.Run(2, MapRig.AAt);
         Assert.Equal(["AA land", "59797.684K", "33297$", "37%", "N/A", "37%", "Polar"], Texts(panel));
         Assert.Same(panel, WindowLayerInfo.instance);
         Assert.Same(rig.A, panel.country);
@@ -116,7 +102,8 @@ public class PanelAndImportTests
             + "\n";
         using var cap = Log.Capture();
         bool ok = true;
-        InGerman(() => ok = rig.Map.SetPopulation());
+        using (CultureScope.Use("de-DE"))
+            ok = rig.Map.SetPopulation();
         Assert.False(ok);
         Assert.Equal((5678.25f, 1234.5f), (rig.A.Population, rig.A.Wealth));
         Assert.True(float.IsNaN(rig.B.Population));

@@ -3,7 +3,7 @@ using Platform.Input;
 using Platform.Numerics;
 using Platform.Rendering;
 using Platform.Scenes;
-using Samples.Launch;
+using Samples.MultiStageRocket;
 using Scenes.Launch;
 
 namespace Scenes.Tests.Launch;

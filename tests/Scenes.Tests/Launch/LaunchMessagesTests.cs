@@ -1,7 +1,7 @@
 using Platform.Input;
 using Platform.Scenes;
 using Platform.UI;
-using Samples.Launch;
+using Samples.MultiStageRocket;
 using Scenes.Launch;
 
 namespace Scenes.Tests.Launch;

@@ -2,11 +2,12 @@ using System.Numerics;
 using Platform.Input;
 using Platform.Rendering;
 using Platform.Scenes;
-using Platform.UI;
-using Runtime.Core;
-using Runtime.InScene;
-using Samples.Launch;
 using Platform.Threading;
+using Platform.UI;
+using Runtime.Core.Bodies;
+using Runtime.Core.Facade;
+using Runtime.InScene;
+using Samples.MultiStageRocket;
 using Scenes.Launch;
 
 namespace Scenes.Tests.Launch;

@@ -3,7 +3,7 @@ using Platform.Input;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.UI;
-using Runtime.Core;
+using Runtime.Core.Facade;
 using Samples.LunarAscent;
 using Scenes.LunarAscent;
 

@@ -1,8 +1,12 @@
 using Platform.Numerics;
 using Platform.Scenes;
-using Runtime.Core;
-using Samples.LunarAscent;
 using Platform.Threading;
+using Platform.UI;
+using Runtime.Core.Bodies;
+using Runtime.Core.Facade;
+using Runtime.Core.Orbits;
+using Runtime.InScene;
+using Samples.LunarAscent;
 using Scenes.LunarAscent;
 
 namespace Scenes.Tests.LunarAscent;

@@ -2,7 +2,7 @@ using Platform.Input;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.UI;
-using Runtime.Core;
+using Runtime.Core.Facade;
 using Runtime.InScene;
 using Runtime.InScene.Utilities;
 using Samples.Missions;

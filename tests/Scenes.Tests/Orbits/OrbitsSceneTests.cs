@@ -4,10 +4,13 @@ using Platform.Numerics;
 using Platform.Rendering;
 using Platform.Scenes;
 using Platform.UI;
-using Runtime.Core;
-using Runtime.InScene;
+using Runtime.Core.Bodies;
+using Runtime.Core.Facade;
+using Runtime.Core.Orbits;
+using Runtime.Core.Units;
 using Runtime.InScene.Display;
 using Runtime.InScene.Utilities;
+using Runtime.InScene;
 using Scenes.Orbits;
 
 namespace Scenes.Tests.Orbits;

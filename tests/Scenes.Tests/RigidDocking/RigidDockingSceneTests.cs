@@ -1,10 +1,12 @@
 using Platform.Scenes;
-using Platform.UI;
-using Runtime.Core;
-using Runtime.InScene;
-using Runtime.InScene.Display;
-using Samples.RigidBodies;
 using Platform.Threading;
+using Platform.UI;
+using Runtime.Core.Bodies;
+using Runtime.Core.Facade;
+using Runtime.Core.Orbits;
+using Runtime.InScene.Display;
+using Runtime.InScene;
+using Samples.RigidBodies;
 using Scenes.RigidDocking;
 
 namespace Scenes.Tests.RigidDocking;

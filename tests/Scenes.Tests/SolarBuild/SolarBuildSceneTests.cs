@@ -2,13 +2,13 @@ using System.Numerics;
 using Platform.Input;
 using Platform.Numerics;
 using Platform.Scenes;
+using Platform.Threading;
 using Platform.UI;
-using Runtime.Core;
-using Runtime.InScene;
+using Runtime.Core.Math;
+using Runtime.Core.Step;
 using Runtime.InScene.SolarSystem;
 using Runtime.InScene.Utilities;
-using Runtime.Math;
-using Platform.Threading;
+using Runtime.InScene;
 using Scenes.SolarBuild;
 
 namespace Scenes.Tests.SolarBuild;

@@ -3,11 +3,14 @@ using Platform.Input;
 using Platform.Numerics;
 using Platform.Rendering;
 using Platform.Scenes;
-using Platform.UI;
-using Runtime.Core;
-using Runtime.InScene;
-using Runtime.InScene.Utilities;
 using Platform.Threading;
+using Platform.UI;
+using Runtime.Core.Bodies;
+using Runtime.Core.Facade;
+using Runtime.Core.Maneuvers;
+using Runtime.Core.Orbits;
+using Runtime.InScene.Utilities;
+using Runtime.InScene;
 using Scenes.Tests.Support;
 using Scenes.Transfer;
 
