@@ -59,3 +59,32 @@ public class MasslessLeapfrogBenchmarks
     [Benchmark(Description = "leapfrog step, 1000 massless about 10 massive")]
     public double LeapfrogStep() => Integrators.LeapfrogStep(ref fixture.Job);
 }
+
+/// <summary>
+/// One leapfrog step of many massless bodies about massive ones, whose sum on the massless bodies
+/// is most of the step: 1000 massive and 1000 massless, and 100 massive and 10 000 massless.
+/// </summary>
+[MemoryDiagnoser]
+public class MixedLeapfrogBenchmarks
+{
+    private StepFixture fixture = null!;
+
+    public record Bodies(int Massive, int Massless)
+    {
+        public override string ToString() => $"{Massive} + {Massless}";
+    }
+
+    public static IEnumerable<Bodies> Sizes => [new(1000, 1000), new(100, 10_000)];
+
+    [ParamsSource(nameof(Sizes))]
+    public Bodies Size = null!;
+
+    [GlobalSetup]
+    public void Setup() => fixture = new StepFixture(Size.Massive, Size.Massless);
+
+    [GlobalCleanup]
+    public void Cleanup() => fixture.Dispose();
+
+    [Benchmark(Description = "leapfrog step")]
+    public double LeapfrogStep() => Integrators.LeapfrogStep(ref fixture.Job);
+}

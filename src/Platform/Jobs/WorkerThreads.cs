@@ -81,10 +81,13 @@ public static class WorkerThreads
     }
 
     // A frame's parallel runs come in quick succession, and a worker that went to sleep between
-    // them takes longer than this to wake.
-    private static readonly long IdleSpinTicks = Stopwatch.Frequency / 50_000;
+    // them takes longer than this to wake: on the 15-core virtual machine 100 to 300 µs, against the
+    // 10 to 20 µs a spinning one takes. A worker that finished its part of a long split sum waits for
+    // the slowest part before the next run comes, so 20 µs of spinning left most of them asleep
+    // when it came (the split pair sum of 4000 bodies: 0.96 ms with 20 µs, 0.79 ms with 250 µs).
+    private static readonly long IdleSpinTicks = Stopwatch.Frequency / 4_000;
 
-    /// <summary>Spins about 20 µs for work before the worker goes to sleep on the lock.</summary>
+    /// <summary>Spins about 250 µs for work before the worker goes to sleep on the lock.</summary>
     private static void AwaitWork()
     {
         long until = Stopwatch.GetTimestamp() + IdleSpinTicks;
@@ -115,11 +118,14 @@ public static class WorkerThreads
             WorkItem item;
             lock (Gate)
             {
-                while (count == 0)
+                if (count == 0)
                 {
                     idle++;
                     Monitor.Wait(Gate);
                     idle--;
+                    // Woken for work that the spinning workers took first: spin again before
+                    // sleeping, or the woken would never catch up with them and stay asleep.
+                    continue;
                 }
                 item = Take();
             }

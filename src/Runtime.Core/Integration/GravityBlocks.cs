@@ -5,9 +5,9 @@ namespace Runtime.Core.Integration;
 
 /// <summary>
 /// The massive pair sum split by rows over the job system's workers once the list is long enough
-/// to pay for the hand-over. The rows go into a number of blocks that depends on n alone, each of
-/// about the same count of pairs and each into an acceleration scratch of its own; the blocks are
-/// then added in block order. So the result depends on n alone, not on which thread ran which
+/// to pay for the hand-over. The rows go into a number of blocks that depends on n alone, of
+/// shrinking counts of pairs and each into an acceleration scratch of its own; the blocks are
+/// added in block order. So the result depends on n alone, not on which thread ran which
 /// block or how many threads there were: it is the same from run to run, in immediate and in job
 /// mode, and with every block on the calling thread (inline mode). Against the single-thread sum
 /// below the threshold it differs in the order of the additions only.
@@ -16,20 +16,24 @@ namespace Runtime.Core.Integration;
 /// Scratch grows with the largest list split so far (a block count times n entries of each axis);
 /// the runner and the scratch are made on the first split, not by a core that never needs them.
 /// </remarks>
-public sealed class GravityBlocks : IDisposable
+public sealed partial class GravityBlocks : IDisposable
 {
     /// <summary>From this many massive bodies on the pair sum is split (see the benchmark README for the measurement).</summary>
     public const int ParallelThreshold = 512;
-    private const int MaxBlocks = 32;
+    private const int MaxBlocks = 48;
     // Pairs a block should hold at the least: a block is a batch of the runner, and below a few
     // microseconds of work its hand-over costs more than it saves.
     private const int MinBlockPairs = 4096;
     // A row costs its pairs plus about this many pairs' worth of set-up and sums.
     private const int RowCost = 8;
 
+    private readonly int workers;
     private ParallelJobRunner<BlockJob>? runner;
     private BlockJob job;
     private int plannedN = -1;
+
+    /// <param name="workers">Worker threads asked to help each split; by default all of them (tests set fewer).</param>
+    public GravityBlocks(int workers = -1) => this.workers = workers;
 
     /// <summary>Blocks the pair sum of <paramref name="n"/> bodies is split into (1: it is not).</summary>
     public static int BlockCount(int n) => n < ParallelThreshold ? 1 : SplitBlockCount(n);
@@ -69,11 +73,9 @@ public sealed class GravityBlocks : IDisposable
         job.ax = ax;
         job.ay = ay;
         job.az = az;
-        runner ??= new ParallelJobRunner<BlockJob>();
-        job.reducing = false;
+        runner ??= new ParallelJobRunner<BlockJob>(workers);
+        job.arrivals!.AsSpan().Clear();
         runner.Run(job, job.blocks, 1);
-        job.reducing = true;
-        runner.Run(job, job.slices, 1);
     }
 
     /// <summary>Rows of each block for n bodies, and scratch for them; kept while n stays the same.</summary>
@@ -93,27 +95,32 @@ public sealed class GravityBlocks : IDisposable
             job.stride = stride;
         }
         job.rowStart ??= new NativeArray<int>(MaxBlocks + 1);
-        // Boundaries at equal shares of the rows' summed cost, which falls by one pair a row.
+        // A counter a node above the blocks: fewer than MaxBlocks + the tree's depth.
+        job.arrivals ??= new NativeArray<int>(2 * MaxBlocks);
+        // Boundaries at shares of the rows' summed cost (which falls by one pair a row) that shrink
+        // from block to block, so that the last blocks, which decide when the run ends, are short.
         long total = 0;
         for (int k = 0; k < n; k++)
             total += n - 1 - k + RowCost;
         long done = 0;
         int b = 1;
         job.rowStart[0] = 0;
+        long shares = SharesBefore(blocks, blocks);
         for (int k = 0; k < n && b < blocks; k++)
         {
             done += n - 1 - k + RowCost;
-            while (b < blocks && done * blocks >= total * b)
+            while (b < blocks && done * shares >= total * SharesBefore(b, blocks))
                 job.rowStart[b++] = k + 1;
         }
         while (b <= blocks)
             job.rowStart[b++] = n;
         job.n = n;
         job.blocks = blocks;
-        job.sliceLength = (n / (2 * MaxBlocks) + 7) & ~7;
-        job.slices = (n + job.sliceLength - 1) / job.sliceLength;
         plannedN = n;
     }
+
+    /// <summary>The shares of the blocks before block <paramref name="b"/>, block j having blocks + 1 − j (so 49 down to 2 of 48).</summary>
+    private static long SharesBefore(int b, int blocks) => (long)b * (blocks + 1) - (long)b * (b - 1) / 2;
 
     private void DisposeScratch()
     {
@@ -127,67 +134,92 @@ public sealed class GravityBlocks : IDisposable
     {
         DisposeScratch();
         job.rowStart?.Dispose();
-        job.rowStart = null;
+        job.arrivals?.Dispose();
+        job.rowStart = job.arrivals = null;
         plannedN = -1;
     }
 
     /// <summary>
-    /// One run's record: indices are blocks of rows in the pair phase and slices of the bodies in the
-    /// adding phase, which sums every body's entry over the blocks in block order.
+    /// One run's record, an index a block of rows. The blocks are added up along a binary tree fixed
+    /// by the block count: the thread that finishes the second of two sibling subtrees adds the
+    /// right one into the left one's scratch (over the right one's range), and the thread that
+    /// completes the root copies block 0's scratch, which then holds the whole sum, out. So the
+    /// adding runs beside the summing on many threads, and no second run has to wake the workers
+    /// again to add (a wake-up costs more than the adding); after the last block, only the additions
+    /// on its way up to the root are left. The run ends only when every batch is done, so the sum is
+    /// complete when it returns.
     /// </summary>
     private struct BlockJob : IParallelWorkerJob
     {
         public NativeArray<double> x, y, z, mu, ax, ay, az;
         public NativeArray<double>? bx, by, bz;
         public NativeArray<int>? rowStart;
-        public int n, blocks, stride, slices, sliceLength;
-        public bool reducing;
+        // Per node above the blocks, how many of its two subtrees are complete in this run.
+        public NativeArray<int>? arrivals;
+        public int n, blocks, stride;
 
         public readonly void Execute(int start, int end)
         {
-            for (int i = start; i < end; i++)
+            for (int b = start; b < end; b++)
             {
-                if (reducing)
-                    AddBlocks(i);
-                else
-                    PairBlock(i);
+                try
+                {
+                    PairBlock(b);
+                }
+                finally
+                {
+                    // A failed block is added too: the run rethrows the failure, the others still end.
+                    AddUp(b);
+                }
             }
         }
 
         private readonly void PairBlock(int b)
         {
             int k0 = rowStart![b], k1 = rowStart[b + 1];
-            if (k0 >= k1)
-                return;
             Span<double> sx = bx!.AsSpan().Slice(b * stride, n), sy = by!.AsSpan().Slice(b * stride, n), sz = bz!.AsSpan().Slice(b * stride, n);
             // The first quad of a row reaches back up to three entries before its block's first row.
             int from = int.Max(0, k0 - 3);
             sx[from..].Clear();
             sy[from..].Clear();
             sz[from..].Clear();
-            GravityKernel.PairRows(x.AsReadOnlySpan(), y.AsReadOnlySpan(), z.AsReadOnlySpan(), mu.AsReadOnlySpan(), sx, sy, sz, n, k0, k1);
+            if (k0 < k1)
+                GravityKernel.PairRows(x.AsReadOnlySpan(), y.AsReadOnlySpan(), z.AsReadOnlySpan(), mu.AsReadOnlySpan(), sx, sy, sz, n, k0, k1);
         }
 
-        private readonly void AddBlocks(int slice)
+        /// <summary>
+        /// Block <paramref name="b"/> is complete: up the tree while this thread completes the second
+        /// subtree of a node, adding the right subtree's sum into the left one's.
+        /// </summary>
+        private readonly void AddUp(int b)
         {
-            int i0 = slice * sliceLength, i1 = int.Min(n, i0 + sliceLength);
-            AddBlocks(bx!, ax, i0, i1);
-            AddBlocks(by!, ay, i0, i1);
-            AddBlocks(bz!, az, i0, i1);
-        }
-
-        /// <summary>a[i] = block 0's entry + block 1's + ..., over the blocks whose rows reach i.</summary>
-        private readonly void AddBlocks(NativeArray<double> blockScratch, NativeArray<double> a, int i0, int i1)
-        {
-            ReadOnlySpan<double> all = blockScratch.AsReadOnlySpan();
-            Span<double> sum = a.AsSpan()[i0..i1];
-            all.Slice(i0, i1 - i0).CopyTo(sum);
-            for (int b = 1; b < blocks; b++)
+            int first = b, width = 1, counter = 0;
+            while (width < blocks)
             {
-                int lo = int.Max(i0, rowStart![b]);
-                if (lo < i1)
-                    Add(all.Slice(b * stride + lo, i1 - lo), sum[(lo - i0)..]);
+                // The node above: its subtrees start at left and left + width.
+                int left = first & ~(2 * width - 1), right = left + width;
+                if (right < blocks)
+                {
+                    if (Interlocked.Increment(ref arrivals![counter + left / (2 * width)]) == 1)
+                        return;
+                    Add(right, left);
+                }
+                counter += (blocks + 2 * width - 1) / (2 * width);
+                first = left;
+                width *= 2;
             }
+            bx!.AsReadOnlySpan()[..n].CopyTo(ax.AsSpan());
+            by!.AsReadOnlySpan()[..n].CopyTo(ay.AsSpan());
+            bz!.AsReadOnlySpan()[..n].CopyTo(az.AsSpan());
+        }
+
+        /// <summary>Block <paramref name="into"/>'s scratch += block <paramref name="from"/>'s, over the entries from's rows reach.</summary>
+        private readonly void Add(int from, int into)
+        {
+            int k0 = rowStart![from], count = n - k0;
+            Add(bx!.AsReadOnlySpan().Slice(from * stride + k0, count), bx.AsSpan().Slice(into * stride + k0, count));
+            Add(by!.AsReadOnlySpan().Slice(from * stride + k0, count), by.AsSpan().Slice(into * stride + k0, count));
+            Add(bz!.AsReadOnlySpan().Slice(from * stride + k0, count), bz.AsSpan().Slice(into * stride + k0, count));
         }
 
         private static void Add(ReadOnlySpan<double> from, Span<double> to)

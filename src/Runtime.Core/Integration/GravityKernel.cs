@@ -17,7 +17,7 @@ namespace Runtime.Core.Integration;
 /// measured 1.5 to 1.7 times slower here, the refinement's dozen products costing more than the
 /// divider they spare.
 /// </remarks>
-public static class GravityKernel
+public static partial class GravityKernel
 {
     public static void PairAccelerations(ReadOnlySpan<double> x, ReadOnlySpan<double> y, ReadOnlySpan<double> z,
         ReadOnlySpan<double> mu, Span<double> ax, Span<double> ay, Span<double> az, int n)

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Runtime.Core.Step;
 
 namespace Runtime.Core.Integration;
@@ -6,47 +5,60 @@ namespace Runtime.Core.Integration;
 public static partial class Integrators
 {
     /// <summary>
-    /// Adds the pull of <paramref name="sources"/> on a body at <paramref name="rb"/>; a source at that
-    /// very point adds nothing (no direction), as in the pair kernel.
+    /// Every attracting body into the scratch's source arrays in the order the sums take them: the
+    /// massive list at <paramref name="massiveR"/>, then the Kepler-massive and the fixed bodies at
+    /// <paramref name="otherR"/>. The first massive-list entries are the pair sum's input. Returns the
+    /// number of sources.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector3d SourceTerms(Vector3d acc, Vector3d rb, ReadOnlySpan<int> sources, ReadOnlySpan<Vector3d> r, ReadOnlySpan<double> mu)
+    private static int GatherSources(ref OrxPhysicsJob job, ReadOnlySpan<Vector3d> massiveR, ReadOnlySpan<Vector3d> otherR)
     {
-        for (int i = 0; i < sources.Length; i++)
+        ref GravityScratch g = ref job.gravityScratch;
+        int n = Gather(ref g, 0, Listed(job.massiveBodies, job.lenMassiveBodies), massiveR, job.bodies.mu);
+        n = Gather(ref g, n, Listed(job.keplerMassive, job.lenKeplerMassive), otherR, job.bodies.mu);
+        return Gather(ref g, n, Listed(job.fixedBodies, job.lenFixedBodies), otherR, job.bodies.mu);
+    }
+
+    private static int Gather(ref GravityScratch g, int at, ReadOnlySpan<int> ids, ReadOnlySpan<Vector3d> r, NativeArray<double> mu)
+    {
+        Span<double> x = g.x.AsSpan()[at..], y = g.y.AsSpan()[at..], z = g.z.AsSpan()[at..], m = g.mu.AsSpan()[at..];
+        ReadOnlySpan<double> bodyMu = mu.AsReadOnlySpan();
+        for (int i = 0; i < ids.Length; i++)
         {
-            int s = sources[i];
-            Vector3d d = r[s] - rb;
-            double r2 = Vector3d.Dot(d, d);
-            acc += d * (r2 > 0 ? mu[s] / (r2 * double.Sqrt(r2)) : 0.0);
+            int b = ids[i];
+            Vector3d p = r[b];
+            x[i] = p.x;
+            y[i] = p.y;
+            z[i] = p.z;
+            m[i] = bodyMu[b];
         }
-        return acc;
+        return at + ids.Length;
     }
 
     /// <summary>
-    /// Pairwise gravity among the massive list at positions <paramref name="r"/>, written to
-    /// <paramref name="acc"/> (the massive slots only).
+    /// The gravity on the massive list at <paramref name="r"/> into <paramref name="acc"/>: the pairs
+    /// among them, then the Kepler-massive and fixed sources (<see cref="GatherSources"/> has run).
     /// </summary>
-    private static void MassivePairs(ref OrxPhysicsJob job, ReadOnlySpan<int> massive, ReadOnlySpan<Vector3d> r, Span<Vector3d> acc)
+    private static void MassiveGravity(ref OrxPhysicsJob job, ReadOnlySpan<int> massive, ReadOnlySpan<Vector3d> r, int sources,
+        NativeArray<Vector3d> acc)
     {
         int n = massive.Length;
         if (n == 0)
             return;
         ref GravityScratch g = ref job.gravityScratch;
-        Span<double> x = g.x.AsSpan(), y = g.y.AsSpan(), z = g.z.AsSpan(), m = g.mu.AsSpan();
-        ReadOnlySpan<double> mu = job.bodies.mu.AsReadOnlySpan();
-        for (int i = 0; i < n; i++)
-        {
-            int b = massive[i];
-            Vector3d p = r[b];
-            x[i] = p.x;
-            y[i] = p.y;
-            z[i] = p.z;
-            m[i] = mu[b];
-        }
         g.blocks.PairAccelerations(g.x, g.y, g.z, g.mu, g.ax, g.ay, g.az, n);
         ReadOnlySpan<double> ax = g.ax.AsReadOnlySpan(), ay = g.ay.AsReadOnlySpan(), az = g.az.AsReadOnlySpan();
+        Span<Vector3d> a = acc.AsSpan();
         for (int i = 0; i < n; i++)
-            acc[massive[i]] = new Vector3d(ax[i], ay[i], az[i]);
+            a[massive[i]] = new Vector3d(ax[i], ay[i], az[i]);
+        GravityKernel.SourceAccelerations(g.x.AsReadOnlySpan()[n..sources], g.y.AsReadOnlySpan()[n..sources],
+            g.z.AsReadOnlySpan()[n..sources], g.mu.AsReadOnlySpan()[n..sources], massive, r, a);
+    }
+
+    /// <summary>The gravity of every source on the massless list at <paramref name="r"/> into <paramref name="acc"/>.</summary>
+    private static void MasslessGravity(ref OrxPhysicsJob job, NativeArray<Vector3d> r, int sources, NativeArray<Vector3d> acc)
+    {
+        ref GravityScratch g = ref job.gravityScratch;
+        g.blocks.SourceAccelerations(g.x, g.y, g.z, g.mu, sources, job.masslessBodies, job.lenMasslessBodies, r, acc);
     }
 
     private static ReadOnlySpan<int> Listed(NativeArray<int> list, int len) => list.AsReadOnlySpan()[..len];

@@ -47,25 +47,10 @@ public static partial class Integrators
     public static bool LeapfrogAccelerations(ref OrxPhysicsJob orxJob, double t, double dt)
     {
         ReadOnlySpan<Vector3d> r = orxJob.bodies.r.AsReadOnlySpan();
-        ReadOnlySpan<double> mu = orxJob.bodies.mu.AsReadOnlySpan();
-        Span<Vector3d> a = orxJob.leapfrogData.a.AsSpan();
-        ReadOnlySpan<int> massive = Listed(orxJob.massiveBodies, orxJob.lenMassiveBodies);
-        ReadOnlySpan<int> massless = Listed(orxJob.masslessBodies, orxJob.lenMasslessBodies);
-        ReadOnlySpan<int> keplerMassive = Listed(orxJob.keplerMassive, orxJob.lenKeplerMassive);
-        ReadOnlySpan<int> fixedBodies = Listed(orxJob.fixedBodies, orxJob.lenFixedBodies);
-
-        MassivePairs(ref orxJob, massive, r, a);
-        foreach (int b in massive)
-        {
-            Vector3d acc = SourceTerms(a[b], r[b], keplerMassive, r, mu);
-            a[b] = SourceTerms(acc, r[b], fixedBodies, r, mu);
-        }
-        foreach (int b in massless)
-        {
-            Vector3d acc = SourceTerms(default, r[b], massive, r, mu);
-            acc = SourceTerms(acc, r[b], keplerMassive, r, mu);
-            a[b] = SourceTerms(acc, r[b], fixedBodies, r, mu);
-        }
+        NativeArray<Vector3d> a = orxJob.leapfrogData.a;
+        int sources = GatherSources(ref orxJob, r, r);
+        MassiveGravity(ref orxJob, Listed(orxJob.massiveBodies, orxJob.lenMassiveBodies), r, sources, a);
+        MasslessGravity(ref orxJob, orxJob.bodies.r, sources, a);
         return ExternalAcceleration(t, dt, ref orxJob, orxJob.leapfrogData.a, EAFilter.NONE);
     }
 

@@ -75,19 +75,10 @@ public static partial class Integrators
         NativeArray<Vector3d> v, NativeArray<Vector3d> dr_out, NativeArray<Vector3d> dv_out)
     {
         ReadOnlySpan<int> massive = Listed(orxJob.massiveBodies, orxJob.lenMassiveBodies);
-        ReadOnlySpan<int> keplerMassive = Listed(orxJob.keplerMassive, orxJob.lenKeplerMassive);
-        ReadOnlySpan<int> fixedBodies = Listed(orxJob.fixedBodies, orxJob.lenFixedBodies);
-        ReadOnlySpan<Vector3d> bodyR = orxJob.bodies.r.AsReadOnlySpan();
-        ReadOnlySpan<double> mu = orxJob.bodies.mu.AsReadOnlySpan();
-        Span<Vector3d> dv = dv_out.AsSpan();
-
-        MassivePairs(ref orxJob, massive, r.AsReadOnlySpan(), dv);
+        int sources = GatherSources(ref orxJob, r.AsReadOnlySpan(), orxJob.bodies.r.AsReadOnlySpan());
+        MassiveGravity(ref orxJob, massive, r.AsReadOnlySpan(), sources, dv_out);
         foreach (int b in massive)
-        {
             dr_out[b] = v[b];
-            Vector3d acc = SourceTerms(dv[b], r[b], keplerMassive, bodyR, mu);
-            dv[b] = SourceTerms(acc, r[b], fixedBodies, bodyR, mu);
-        }
         // Each of the four stages stands for a quarter of the step.
         ExternalAcceleration(t, dt * 0.25, ref orxJob, dv_out, EAFilter.MASSIVE);
     }
@@ -99,21 +90,10 @@ public static partial class Integrators
     public static void EvaluateMasslessRK4(double t, double dt, ref OrxPhysicsJob orxJob, NativeArray<Vector3d> r,
         NativeArray<Vector3d> v, NativeArray<Vector3d> dr_out, NativeArray<Vector3d> dv_out)
     {
-        ReadOnlySpan<int> massive = Listed(orxJob.massiveBodies, orxJob.lenMassiveBodies);
-        ReadOnlySpan<int> massless = Listed(orxJob.masslessBodies, orxJob.lenMasslessBodies);
-        ReadOnlySpan<int> keplerMassive = Listed(orxJob.keplerMassive, orxJob.lenKeplerMassive);
-        ReadOnlySpan<int> fixedBodies = Listed(orxJob.fixedBodies, orxJob.lenFixedBodies);
-        ReadOnlySpan<Vector3d> bodyR = orxJob.bodies.r.AsReadOnlySpan();
-        ReadOnlySpan<Vector3d> stageR = r.AsReadOnlySpan();
-        ReadOnlySpan<double> mu = orxJob.bodies.mu.AsReadOnlySpan();
-
-        foreach (int b in massless)
-        {
+        int sources = GatherSources(ref orxJob, r.AsReadOnlySpan(), orxJob.bodies.r.AsReadOnlySpan());
+        MasslessGravity(ref orxJob, r, sources, dv_out);
+        foreach (int b in Listed(orxJob.masslessBodies, orxJob.lenMasslessBodies))
             dr_out[b] = v[b];
-            Vector3d acc = SourceTerms(default, stageR[b], massive, stageR, mu);
-            acc = SourceTerms(acc, stageR[b], keplerMassive, bodyR, mu);
-            dv_out[b] = SourceTerms(acc, stageR[b], fixedBodies, bodyR, mu);
-        }
         ExternalAcceleration(t, dt * 0.25, ref orxJob, dv_out, EAFilter.MASSLESS);
     }
 }

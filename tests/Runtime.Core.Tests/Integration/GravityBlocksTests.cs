@@ -3,6 +3,7 @@ using Platform.Threading;
 using Runtime.Core.Bodies;
 using Runtime.Core.Facade;
 using Runtime.Core.Integration;
+using Runtime.Core.Tests.Support;
 using Runtime.Core.Units;
 
 namespace Runtime.Core.Tests.Integration;
@@ -82,20 +83,119 @@ public class GravityBlocksTests
         }
     }
 
-    [Fact]
-    public void SplitSumHasTheSameBitsOnEveryRunAndWithEveryBlockOnOneThread()
+    [Theory]
+    [MemberData(nameof(Threads))]
+    public void SourceSplitHasTheScalarTwinsBitsOnAnyNumberOfThreads(int workers, bool inline)
     {
-        using var cluster = new Cluster(800, 3);
-        using var blocks = new GravityBlocks();
-        (double[] ax, double[] ay, double[] az) first;
-        using (JobScheduler.Inline())
-            first = cluster.Split(blocks);
-        for (int run = 0; run < 20; run++)
+        const int Targets = 3001, Sources = 45, Slots = Targets + 200;
+        Assert.True(GravityBlocks.SourceBlockCount(Targets, Sources) > 2);
+        var rng = new Random(17);
+        using var x = new NativeArray<double>(Sources);
+        using var y = new NativeArray<double>(Sources);
+        using var z = new NativeArray<double>(Sources);
+        using var mu = new NativeArray<double>(Sources);
+        for (int i = 0; i < Sources; i++)
+            (x[i], y[i], z[i], mu[i]) = (rng.NextDouble() * 10 - 5, rng.NextDouble() * 10 - 5, rng.NextDouble() - 0.5, rng.NextDouble());
+        using var r = new NativeArray<Vector3d>(Slots);
+        for (int i = 0; i < Slots; i++)
+            r[i] = new Vector3d(rng.NextDouble() * 10 - 5, rng.NextDouble() * 10 - 5, rng.NextDouble() - 0.5);
+        // One target on a source: it must stay finite in whichever block it falls.
+        r[1500] = new Vector3d(x[7], y[7], z[7]);
+        using var targets = new NativeArray<int>([.. Enumerable.Range(0, Slots).OrderBy(_ => rng.Next()).Take(Targets)]);
+        var expected = new Vector3d[Slots];
+        GravityKernel.SourceAccelerationsScalar(x.AsReadOnlySpan(), y.AsReadOnlySpan(), z.AsReadOnlySpan(), mu.AsReadOnlySpan(),
+            targets.AsReadOnlySpan(), r.AsReadOnlySpan(), expected);
+        using var blocks = new GravityBlocks(workers);
+        using var acc = new NativeArray<Vector3d>(Slots);
+        using IDisposable? scope = inline ? JobScheduler.Inline() : null;
+        for (int run = 0; run < 5; run++)
+        {
+            // Whatever the slots held before, the targets' entries are written afresh.
+            acc.AsSpan().Fill(new Vector3d(run, -run, 1));
+            blocks.SourceAccelerations(x, y, z, mu, Sources, targets, Targets, r, acc);
+            foreach (int t in targets.AsReadOnlySpan())
+                Assert.Equal(expected[t], acc[t]);
+        }
+        Assert.True(double.IsFinite(acc[1500].x + acc[1500].y + acc[1500].z));
+    }
+
+    /// <summary>
+    /// A massless body pulls nothing, so one in a crowd whose sum is split into blocks moves exactly
+    /// as it does alone with one unsplit sum: bit for bit, under a sun, moons that move and a fixed
+    /// body.
+    /// </summary>
+    [Theory]
+    [InlineData(Integrators.Type.LEAPFROG)]
+    [InlineData(Integrators.Type.RK4)]
+    public void AMasslessBodyMovesTheSameAloneAndInASplitCrowd(Integrators.Type integrator)
+    {
+        const int Moons = 20, Sources = Moons + 2, Crowd = 2 * GravityBlocks.SourceThreshold / Sources;
+        using var alone = new TestJob(integrator, 0.01, capacity: Sources + 1);
+        using var crowded = new TestJob(integrator, 0.01, capacity: Crowd + Sources + 1);
+        var rng = new Random(23);
+        int probeAlone = 0, probeCrowded = 0;
+        foreach (TestJob t in new[] { alone, crowded })
+        {
+            t.Massive(default, default, 1.0);
+            for (int m = 0; m < Moons; m++)
+            {
+                double angle = 2 * double.Pi * m / Moons;
+                t.Massive(new Vector3d(2 * double.Cos(angle), 2 * double.Sin(angle), 0), new Vector3d(-double.Sin(angle), double.Cos(angle), 0) * 0.7, 1e-3);
+            }
+            t.Fixed(new Vector3d(0, 5, 0), 1e-4);
+        }
+        for (int i = 0; i < Crowd; i++)
+        {
+            if (i == Crowd / 2 + 3)
+                probeCrowded = crowded.Massless(new Vector3d(1, 0.1, 0), new Vector3d(0, 1, 0.01));
+            double radius = 1 + 4 * rng.NextDouble(), angle = 2 * double.Pi * rng.NextDouble();
+            crowded.Massless(new Vector3d(radius * double.Cos(angle), radius * double.Sin(angle), 0), new Vector3d(-double.Sin(angle), double.Cos(angle), 0) / double.Sqrt(radius));
+        }
+        probeAlone = alone.Massless(new Vector3d(1, 0.1, 0), new Vector3d(0, 1, 0.01));
+        Assert.True(GravityBlocks.SourceBlockCount(Crowd + 1, Sources) > 1);
+        for (int step = 0; step < 20; step++)
+        {
+            alone.J.RunStep(true, alone.T);
+            crowded.J.RunStep(true, crowded.T);
+        }
+        Assert.Equal(alone.R(probeAlone), crowded.R(probeCrowded));
+        Assert.Equal(alone.V(probeAlone), crowded.V(probeCrowded));
+        Assert.Equal(alone.J.Acceleration(probeAlone), crowded.J.Acceleration(probeCrowded));
+    }
+
+    [Fact]
+    public void BelowTheSourceThresholdTheSumIsOneBlock()
+    {
+        Assert.Equal(1, GravityBlocks.SourceBlockCount(GravityBlocks.SourceThreshold - 1, 1));
+        Assert.Equal(1, GravityBlocks.SourceBlockCount(1000, GravityBlocks.SourceThreshold / 1000 - 1));
+        Assert.True(GravityBlocks.SourceBlockCount(GravityBlocks.SourceThreshold, 1) > 1);
+    }
+
+    /// <summary>Workers asked to help a split, one thread (none, or every block on the caller) to all of them.</summary>
+    public static TheoryData<int, bool> Threads => new()
+    {
+        { 0, false },
+        { 1, false },
+        { -1, false },
+        { -1, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Threads))]
+    public void SplitSumHasTheSameBitsOnAnyNumberOfThreads(int workers, bool inline)
+    {
+        using var cluster = new Cluster(1500, 4);
+        (double[] ax, double[] ay, double[] az) expected;
+        using (var reference = new GravityBlocks(0))
+            expected = cluster.Split(reference);
+        using var blocks = new GravityBlocks(workers);
+        using IDisposable? scope = inline ? JobScheduler.Inline() : null;
+        for (int run = 0; run < 5; run++)
         {
             (double[] ax, double[] ay, double[] az) = cluster.Split(blocks);
-            Assert.Equal(first.ax, ax);
-            Assert.Equal(first.ay, ay);
-            Assert.Equal(first.az, az);
+            Assert.Equal(expected.ax, ax);
+            Assert.Equal(expected.ay, ay);
+            Assert.Equal(expected.az, az);
         }
     }
 
@@ -131,14 +231,22 @@ public class GravityBlocksTests
         cluster.Mu[201] = mu201;
     }
 
-    [Theory]
-    [InlineData(Integrators.Type.LEAPFROG)]
-    [InlineData(Integrators.Type.RK4)]
-    public void ImmediateAndJobModesGiveBitIdenticalStatesWithTheSumSplit(Integrators.Type integrator)
+    /// <summary>Cores whose pair sum is split, whose massless sum is split, and both.</summary>
+    public static TheoryData<Integrators.Type, int, int> SplitCores => new()
     {
-        const int Massive = GravityBlocks.ParallelThreshold + 40;
-        (OrxCore now, List<int> ids) = Swarm(integrator, Massive);
-        (OrxCore later, _) = Swarm(integrator, Massive);
+        { Integrators.Type.LEAPFROG, GravityBlocks.ParallelThreshold + 40, 0 },
+        { Integrators.Type.RK4, GravityBlocks.ParallelThreshold + 40, 0 },
+        { Integrators.Type.LEAPFROG, 20, 3000 },
+        { Integrators.Type.RK4, 20, 3000 },
+        { Integrators.Type.LEAPFROG, GravityBlocks.ParallelThreshold + 40, 1000 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SplitCores))]
+    public void ImmediateAndJobModesGiveBitIdenticalStatesWithTheSumsSplit(Integrators.Type integrator, int massive, int massless)
+    {
+        (OrxCore now, List<int> ids) = Swarm(integrator, massive, massless);
+        (OrxCore later, _) = Swarm(integrator, massive, massless);
         using var disposeNow = now;
         using var disposeLater = later;
         for (int frame = 1; frame <= 4; frame++)
@@ -160,10 +268,11 @@ public class GravityBlocksTests
         Assert.Equal(now.OrqTrajectory()!.RecordedOutputOrxUnits().ToArray(), later.OrqTrajectory()!.RecordedOutputOrxUnits().ToArray());
     }
 
-    [Fact]
-    public void StepsWithTheSumSplitAllocateNothing()
+    [Theory]
+    [MemberData(nameof(SplitCores))]
+    public void StepsWithTheSumsSplitAllocateNothing(Integrators.Type integrator, int massive, int massless)
     {
-        (OrxCore core, _) = Swarm(Integrators.Type.LEAPFROG, GravityBlocks.ParallelThreshold + 40);
+        (OrxCore core, _) = Swarm(integrator, massive, massless);
         using var dispose = core;
         // The first split makes the runner and the blocks' scratch; later steps reuse them.
         core.EvolveNow(0.02);
@@ -204,10 +313,10 @@ public class GravityBlocksTests
     [Fact]
     public async Task TheLookAheadCopyAndTheScenesOwnJobsRunBesideASplitSum()
     {
-        const int Massive = GravityBlocks.ParallelThreshold + 40, Frames = 4, RangeLength = 1000;
+        const int Massive = GravityBlocks.ParallelThreshold + 40, Massless = 2000, Frames = 4, RangeLength = 1000;
         // The cores are disposed only after their last frame: disposing one waits for its run.
-        (OrxCore now, List<int> ids) = Swarm(Integrators.Type.LEAPFROG, Massive);
-        (OrxCore later, _) = Swarm(Integrators.Type.LEAPFROG, Massive);
+        (OrxCore now, List<int> ids) = Swarm(Integrators.Type.LEAPFROG, Massive, Massless);
+        (OrxCore later, _) = Swarm(Integrators.Type.LEAPFROG, Massive, Massless);
         int sceneJobs = 2 * WorkerThreads.Count;
         using var ticks = new NativeArray<int>(sceneJobs);
         using var rangeTicks = new NativeArray<int>(RangeLength);
@@ -252,20 +361,26 @@ public class GravityBlocksTests
         later.Dispose();
     }
 
-    /// <summary>A heavy centre and light bodies on near-circular orbits, with a look-ahead copy recording three.</summary>
-    private static (OrxCore core, List<int> ids) Swarm(Integrators.Type integrator, int massive)
+    /// <summary>
+    /// A heavy centre, light massive bodies and then massless ones on near-circular orbits, with a
+    /// look-ahead copy recording three of each kind.
+    /// </summary>
+    private static (OrxCore core, List<int> ids) Swarm(Integrators.Type integrator, int massive, int massless = 0)
     {
         var core = new OrxCore(integrator, VyrUnits.Units.DL, 1, 1, 500, 2451545.0) { DEBUG = false };
         var rng = new Random(11);
         List<int> ids = [core.BodyAdd(default, default, 1.0, false)];
-        for (int i = 1; i < massive; i++)
+        for (int i = 1; i < massive + massless; i++)
         {
             double radius = 1 + 4 * rng.NextDouble(), angle = 2 * double.Pi * rng.NextDouble(), speed = double.Sqrt(1 / radius);
             ids.Add(core.BodyAdd(new Vector3d(radius * double.Cos(angle), radius * double.Sin(angle), 0.01 * rng.NextDouble()),
-                new Vector3d(-speed * double.Sin(angle), speed * double.Cos(angle), 0), 1e-9, false));
+                new Vector3d(-speed * double.Sin(angle), speed * double.Cos(angle), 0), i < massive ? 1e-9 : 0, false));
         }
         Assert.DoesNotContain(-1, ids);
-        core.TrajectorySetup(0.05, 10, ids[1..4]);
+        List<int> recorded = [.. ids[1..4]];
+        if (massless > 3)
+            recorded.AddRange(ids[(massive + massless / 2)..(massive + massless / 2 + 3)]);
+        core.TrajectorySetup(0.05, 10, recorded);
         core.OrqTrajectory()!.DEBUG = false;
         return (core, ids);
     }

@@ -142,6 +142,74 @@ public class GravityKernelTests
         Assert.True(worst < 1e-15, $"worst relative force error {worst:E2}");
     }
 
+    /// <summary>
+    /// Targets scattered over the slots in no order, counts around the vector paths' quads, pairs of
+    /// quads and octets, each starting from a sum of its own: both vector paths give the scalar
+    /// twin's very bits and write no slot they were not given.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(3, 5)]
+    [InlineData(4, 0)]
+    [InlineData(7, 3)]
+    [InlineData(8, 9)]
+    [InlineData(13, 6)]
+    [InlineData(16, 4)]
+    [InlineData(37, 2)]
+    public void SourceVectorPathHasTheScalarTwinsBitsAndWritesOnlyItsTargets(int targets, int sources)
+    {
+        const double Marker = 12345.0;
+        var rng = new Random(31 * targets + sources);
+        int slots = 2 * targets + 3;
+        var r = new Vector3d[slots];
+        for (int i = 0; i < slots; i++)
+            r[i] = new Vector3d(rng.NextDouble() * 10 - 5, rng.NextDouble() * 10 - 5, rng.NextDouble() - 0.5);
+        int[] ids = [.. Enumerable.Range(0, slots).OrderBy(_ => rng.Next()).Take(targets)];
+        double[] x = new double[sources], y = new double[sources], z = new double[sources], mu = new double[sources];
+        for (int s = 0; s < sources; s++)
+            (x[s], y[s], z[s], mu[s]) = (rng.NextDouble() * 10 - 5, rng.NextDouble() * 10 - 5, rng.NextDouble() - 0.5, rng.NextDouble());
+        var scalar = new Vector3d[slots];
+        Array.Fill(scalar, new Vector3d(Marker, Marker, Marker));
+        foreach (int t in ids)
+            scalar[t] = new Vector3d(rng.NextDouble(), rng.NextDouble(), rng.NextDouble());
+        var four = (Vector3d[])scalar.Clone();
+        var eight = (Vector3d[])scalar.Clone();
+        GravityKernel.SourceAccelerationsScalar(x, y, z, mu, ids, r, scalar);
+        GravityKernel.SourceAccelerationsVector256(x, y, z, mu, ids, r, four);
+        GravityKernel.SourceAccelerationsVector512(x, y, z, mu, ids, r, eight);
+        Assert.Equal(scalar, four);
+        Assert.Equal(scalar, eight);
+        Assert.Equal(slots - targets, four.Count(a => a == new Vector3d(Marker, Marker, Marker)));
+        Assert.Equal(slots - targets, eight.Count(a => a == new Vector3d(Marker, Marker, Marker)));
+    }
+
+    /// <summary>
+    /// Newton's pull of sources at chosen points, through both paths: a source of 25 five units
+    /// away (the 3-4-5 triangle), one of 2 one unit away, and one at the target's own point, which
+    /// adds nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SourcesPullAsNewtonSaysAndOneAtTheTargetsPointAddsNothing(bool vector)
+    {
+        double[] x = [0, 2, 1], y = [0, 1, 1], z = [0, 1, 1], mu = [25, 2, 7];
+        Vector3d[] r = [new(0, 3, 4), new(1, 1, 1)];
+        var acc = new Vector3d[2];
+        int[] ids = [0, 1];
+        if (vector)
+            GravityKernel.SourceAccelerationsVector(x, y, z, mu, ids, r, acc);
+        else
+            GravityKernel.SourceAccelerationsScalar(x, y, z, mu, ids, r, acc);
+        // Target 0: 25 (0, -3, -4) / 125 from the first source, the others 1/√(4 + 4 + 9) and √3 away.
+        Vector3d d1 = new Vector3d(2, 1, 1) - r[0], d2 = new Vector3d(1, 1, 1) - r[0];
+        Vector3d expected0 = new Vector3d(0, -0.6, -0.8) + 2 * d1 / double.Pow(d1.Length(), 3) + 7 * d2 / double.Pow(d2.Length(), 3);
+        Assert.True((acc[0] - expected0).Length() < 1e-15, $"target 0 off by {(acc[0] - expected0).Length():E2}");
+        // Target 1 sits on the third source: the first pulls 25 / 3 along -(1, 1, 1)/√3, the second 2 along +x.
+        var expected1 = new Vector3d(2, 0, 0) - 25 / (3 * double.Sqrt(3)) * new Vector3d(1, 1, 1);
+        Assert.True((acc[1] - expected1).Length() < 1e-15, $"target 1 off by {(acc[1] - expected1).Length():E2}");
+    }
+
     /// <summary>|d|⁻³ from the separation's components, in double-double arithmetic.</summary>
     private static double InverseCube(double dx, double dy, double dz)
     {
