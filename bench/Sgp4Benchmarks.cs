@@ -21,6 +21,9 @@ public class Sgp4Benchmarks
     private NativeArray<SGP4Propagator.PropInfo> propInfo = null!;
     private SGP4SatData[] records = [];
     private double[] times = [];
+#if !BENCH_BEFORE
+    private readonly SGP4Batch batch = new();
+#endif
 
     [GlobalSetup]
     public void Setup()
@@ -48,6 +51,10 @@ public class Sgp4Benchmarks
         propInfo = new NativeArray<SGP4Propagator.PropInfo>(Satellites);
         for (int s = 0; s < Satellites; s++)
             propInfo[s] = new SGP4Propagator.PropInfo(records[s], 0);
+#if !BENCH_BEFORE
+        for (int s = 0; s < Satellites; s++)
+            batch.Set(s, records[s]);
+#endif
     }
 
     [GlobalCleanup]
@@ -66,6 +73,37 @@ public class Sgp4Benchmarks
                 sum += r.x;
             }
         }
+        return sum;
+    }
+
+    /// <summary>
+    /// The same propagations time by time across the satellites, as a physics step of all of them
+    /// asks: four to a group through the batch; before it, one by one through the array overload.
+    /// </summary>
+    [Benchmark(OperationsPerInvoke = Propagations)]
+    public double InBatches()
+    {
+        double sum = 0;
+#if BENCH_BEFORE
+        for (int k = 0; k < TimesPerSatellite; k++)
+        {
+            for (int s = 0; s < Satellites; s++)
+            {
+                var (_, r, _, _) = SGP4unit.SGP4Prop(propInfo, s, times[s * TimesPerSatellite + k]);
+                sum += r.x;
+            }
+        }
+#else
+        for (int k = 0; k < TimesPerSatellite; k++)
+        {
+            batch.Begin();
+            for (int s = 0; s < Satellites; s++)
+                batch.Queue(s, times[s * TimesPerSatellite + k]);
+            batch.Run(propInfo);
+            for (int s = 0; s < Satellites; s++)
+                sum += batch.ResultOf(s).r.x;
+        }
+#endif
         return sum;
     }
 

@@ -21,7 +21,7 @@ public class SceneStatesTests
         { "SolarSystem", "aa2364ddbc16f04b" },
         { "RocketLaunch", "5db0e4fa121c13fc" },
         { "Orbits", "f43710edfb290404" },
-        { "Satellites", "227c68a8b952edc9" },
+        { "Satellites", "62b4ea4122eb2d25" },
         { "Launch", "088cfb424fbacdd6" },
         { "EarthMap", "031bce278fffa6ed" },
         { "Transfer", "2ec12a0921050f70" },

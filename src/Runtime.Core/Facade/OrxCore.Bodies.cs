@@ -197,8 +197,7 @@ public partial class OrxCore
                 break;
             }
             case Propagator.SGP4_RAILS:
-                pIndex = sgp4Pool.Alloc(ref orxPhysicsJob.sgp4PropInfo);
-                orxPhysicsJob.sgp4PropInfo[pIndex] = new SGP4Propagator.PropInfo(satData, centerId);
+                pIndex = Sgp4RecordStore(satData, centerId);
                 break;
             case Propagator.FIXED:
                 Log.Error("Cannot init fixed body with SGP4");
@@ -255,8 +254,15 @@ public partial class OrxCore
             return -1;
         var satData = new SGP4SatData();
         satData.InitFromCOE(coeKm, timeJD);
+        return Sgp4RecordStore(satData, centerId);
+    }
+
+    /// <summary>A new SGP4 record slot holding <paramref name="satData"/>, its lane in the batch written with it.</summary>
+    private int Sgp4RecordStore(in SGP4SatData satData, int centerId)
+    {
         int pIndex = sgp4Pool.Alloc(ref orxPhysicsJob.sgp4PropInfo);
         orxPhysicsJob.sgp4PropInfo[pIndex] = new SGP4Propagator.PropInfo(satData, centerId);
+        orxPhysicsJob.sgp4Batch?.Set(pIndex, satData);
         return pIndex;
     }
 

@@ -69,6 +69,8 @@ public partial class OrxCore
         CopyRecords(orxPhysicsJob.keplerPropInfo, ref copy.orxPhysicsJob.keplerPropInfo);
         CopyRecords(orxPhysicsJob.pKeplerPropInfo, ref copy.orxPhysicsJob.pKeplerPropInfo);
         CopyRecords(orxPhysicsJob.sgp4PropInfo, ref copy.orxPhysicsJob.sgp4PropInfo);
+        if (orxPhysicsJob.sgp4Batch != null)
+            (copy.orxPhysicsJob.sgp4Batch ??= new Propagators.SGP4.SGP4Batch()).CopyFrom(orxPhysicsJob.sgp4Batch);
         // The copy predicts with the maneuvers the core has now, an empty queue included.
         RefillManeuverQueue(copy.orxPhysicsJob.maneuvers, masterManeuverList);
         copy.masterManeuverList.Clear();

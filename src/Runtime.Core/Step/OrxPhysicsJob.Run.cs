@@ -148,7 +148,7 @@ public partial struct OrxPhysicsJob
                 scaleLtoKm, scaleKmsecToV, scaleTtoSec);
         }
         if (lenSgp4Bodies > 0 && SGP4Propagator.Evolve(t * scaleTtoSec, bodies, sgp4PropInfo, patches,
-                sgp4Bodies.AsReadOnlySpan()[..lenSgp4Bodies], scaleLtoKm, scaleKmsecToV, parms[OrxCore.START_TIME_JD]))
+                sgp4Bodies.AsReadOnlySpan()[..lenSgp4Bodies], scaleLtoKm, scaleKmsecToV, parms[OrxCore.START_TIME_JD], sgp4Batch))
             RemoveFailedSatellites(t);
         if (lenEphemBodies > 0 && ephemerisData != null)
             EphemerisPropagator.Evolve(t, bodies, ephemPropInfo, patches, ephemBodies.AsReadOnlySpan()[..lenEphemBodies], ephemerisData);

@@ -49,6 +49,8 @@ public partial struct OrxPhysicsJob : IWorkerJob
     public NativeArray<KeplerPropagator.PropInfo> keplerPropInfo;
     public NativeArray<PKeplerPropagator.PropInfo> pKeplerPropInfo;
     public NativeArray<SGP4Propagator.PropInfo> sgp4PropInfo;
+    /// <summary>The SGP4 records field by field, four to a group, written as records are stored.</summary>
+    public SGP4Batch? sgp4Batch;
     public NativeArray<EphemerisPropagator.PropInfo> ephemPropInfo;
 
     /// <summary>Ids of the bodies that have patches; its whole length is used.</summary>
@@ -114,6 +116,7 @@ public partial struct OrxPhysicsJob : IWorkerJob
         keplerPropInfo = new NativeArray<KeplerPropagator.PropInfo>(n);
         pKeplerPropInfo = new NativeArray<PKeplerPropagator.PropInfo>(n);
         sgp4PropInfo = new NativeArray<SGP4Propagator.PropInfo>(n);
+        sgp4Batch = new SGP4Batch();
         ephemPropInfo = new NativeArray<EphemerisPropagator.PropInfo>(n);
         patches = new NativeArray<PatchInfo>(n);
         collisionInfo = new NativeArray<ColliderInfo>(n);
@@ -178,6 +181,11 @@ public partial struct OrxPhysicsJob : IWorkerJob
         keplerPropInfo = NativeArray<KeplerPropagator.PropInfo>.CopyOf(source.keplerPropInfo);
         pKeplerPropInfo = NativeArray<PKeplerPropagator.PropInfo>.CopyOf(source.pKeplerPropInfo);
         sgp4PropInfo = NativeArray<SGP4Propagator.PropInfo>.CopyOf(source.sgp4PropInfo);
+        if (source.sgp4Batch != null)
+        {
+            sgp4Batch = new SGP4Batch();
+            sgp4Batch.CopyFrom(source.sgp4Batch);
+        }
         ephemPropInfo = NativeArray<EphemerisPropagator.PropInfo>.CopyOf(source.ephemPropInfo);
         parms = NativeArray<double>.CopyOf(source.parms);
         maneuvers = NativeList<OrxManeuverStruct>.CopyOf(source.maneuvers);

@@ -97,6 +97,53 @@ public class SatellitesSceneTests
         }
     }
 
+    public static TheoryData<double, int> FrameTimesAndZooms()
+    {
+        var data = new TheoryData<double, int>();
+        foreach (double frame in new[] { 1.0 / 240, Frame, 0.25 })
+        {
+            for (int zoom = 0; zoom < ZelController.DefaultTimeZoomFactors.Length; zoom++)
+                data.Add(frame, zoom);
+        }
+        return data;
+    }
+
+    /// <summary>
+    /// The scene's dozen satellites go four at a time through the core; flown one by one instead they
+    /// keep to the same states, to far below a millimetre, at every frame time and time zoom.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(FrameTimesAndZooms))]
+    public void TheSatellitesFlyTheSameInBatchesAsOneByOne(double frame, int zoom)
+    {
+        using Player batched = Run(1, out Scene batchedScene);
+        using Player scalar = Run(1, out Scene scalarScene);
+        OrxCore coreB = Controller(batchedScene).OrxCore()!, coreS = Controller(scalarScene).OrxCore()!;
+        Assert.NotNull(coreB.orxPhysicsJob.sgp4Batch);
+        coreS.orxPhysicsJob.sgp4Batch = null;
+        Controller(batchedScene).timeZoom = Controller(scalarScene).timeZoom = zoom;
+        List<ZelDisplayOrbit> orbits = Orbits(batchedScene);
+        double worstKm = 0, worstKms = 0;
+        for (int round = 0; round < 4; round++)
+        {
+            batched.RunFrames(30, frame);
+            scalar.RunFrames(30, frame);
+            Assert.Equal(coreS.TimeWorld(), coreB.TimeWorld());
+            foreach (ZelDisplayOrbit orbit in orbits)
+            {
+                Assert.Equal(coreS.bodies.bodyType[orbit.body_id], coreB.bodies.bodyType[orbit.body_id]);
+                var b = new OrxBodyState();
+                var s = new OrxBodyState();
+                Assert.True(coreB.RelativeState(orbit.body_id, orbit.center_id, ref b, false));
+                Assert.True(coreS.RelativeState(orbit.body_id, orbit.center_id, ref s, false));
+                worstKm = System.Math.Max(worstKm, (b.r - s.r).Length());
+                worstKms = System.Math.Max(worstKms, (b.v - s.v).Length());
+            }
+        }
+        Assert.True(coreB.TimeWorld() > 0);
+        Assert.True(worstKm <= 1e-9 && worstKms <= 1e-12, $"{worstKm:E2} km, {worstKms:E2} km/s");
+    }
+
     /// <summary>
     /// The shown elements are the satellites' own: the semi-major axis that Kepler's third law gives
     /// for the set's mean motion (revolutions a day), and the set's eccentricity, to within what the

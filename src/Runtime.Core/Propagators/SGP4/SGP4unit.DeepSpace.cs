@@ -13,10 +13,10 @@ public static partial class SGP4unit
         DscomZ21 = 44, DscomZ22 = 45, DscomZ23 = 46, DscomZ31 = 47, DscomZ32 = 48, DscomZ33 = 49;
 
     // Lunar and solar constants of the deep-space terms.
-    private const double zes = 0.01675;
-    private const double zel = 0.05490;
-    private const double zns = 1.19459e-5;
-    private const double znl = 1.5835218e-4;
+    internal const double zes = 0.01675;
+    internal const double zel = 0.05490;
+    internal const double zns = 1.19459e-5;
+    internal const double znl = 1.5835218e-4;
     // Earth rotation rate, rad/min (7.29211514668855e-5 rad/s).
     private const double rptim = 4.37526908801129966e-3;
 

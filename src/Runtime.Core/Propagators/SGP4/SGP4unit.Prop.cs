@@ -6,7 +6,7 @@ namespace Runtime.Core.Propagators.SGP4;
 public static partial class SGP4unit
 {
     /// <summary>2 pi in single precision, the period the element output's true anomaly is reduced by.</summary>
-    private const double TwoPiSingle = 6.2831854820251465;
+    internal const double TwoPiSingle = 6.2831854820251465;
 
     /// <summary>
     /// The model at <paramref name="tsince"/> minutes from the record's epoch: error code, position (km),

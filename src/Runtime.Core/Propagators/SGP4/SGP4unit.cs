@@ -21,8 +21,8 @@ public static partial class SGP4unit
 
     public const double pi = double.Pi;
 
-    private const double twopi = 2.0 * double.Pi;
-    private const double x2o3 = 2.0 / 3.0;
+    internal const double twopi = 2.0 * double.Pi;
+    internal const double x2o3 = 2.0 / 3.0;
 
     /// <summary>Texts of the error codes 1 to 8 (index = code - 1).</summary>
     public static readonly ReadOnlyCollection<string> errorStrings = Array.AsReadOnly(
@@ -76,7 +76,7 @@ public static partial class SGP4unit
     /// doubles per call would cost more than reading them in place); unknown values as in getgravconst.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static ref readonly (double tumin, double mu, double radiusearthkm, double xke, double j2, double j3, double j4, double j3oj2)
+    internal static ref readonly (double tumin, double mu, double radiusearthkm, double xke, double j2, double j3, double j4, double j3oj2)
         ConstantsOf(Gravconsttype whichconst)
     {
         if ((uint)whichconst < (uint)GravConstants.Length)

@@ -14,9 +14,10 @@ public class Sgp4RecordedStatesTests
     private const double PositionTolKm = 1e-12;
     private const double VelocityTolKms = 1e-15;
 
-    private readonly record struct Recorded(int SatNum, double T, Vector3d R, Vector3d V);
+    internal readonly record struct Recorded(int SatNum, double T, Vector3d R, Vector3d V);
 
-    private static List<Recorded> ReadRecorded()
+    /// <summary>The recorded states in file order (each run's lines together).</summary>
+    internal static List<Recorded> ReadRecorded()
     {
         using Stream stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("Sgp4RecordedStates.txt")!;
         using var reader = new StreamReader(stream);
