@@ -11,7 +11,9 @@ namespace Desktop.Tests;
 /// Every catalogue scene's headless batch run (its own input, frames of 1/60 s) folded into one hash:
 /// every body state of every controller's core and the position of every scene object, after every
 /// frame. A change that only moves code (files, folders, assemblies) leaves each hash as it was; a
-/// change of behaviour changes it, and the table is recorded again with the change.
+/// change of behaviour changes it, and the table is recorded again with the change. The table is
+/// x86-64's with AVX2 and FMA, where the vector kernels run (the SGP4 groups' own sines and cosines
+/// among them); hardware without them takes the scalar paths, whose last bits differ.
 /// </summary>
 [Collection(CatalogueScenes.Name)]
 public class SceneStatesTests
@@ -40,7 +42,7 @@ public class SceneStatesTests
     public void AHeadlessBatchRunPassesThroughTheRecordedStates(string name, string recorded)
     {
         string hash = HashOf(SceneCatalogue.Entries.Single(e => e.Name == name));
-        Assert.True(hash == recorded, $"{name}: {hash}, recorded {recorded}");
+        Assert.True(hash == recorded, $"{name}: {hash}, recorded {recorded} (on x86-64 with AVX2 and FMA)");
     }
 
     [Fact]
