@@ -200,9 +200,12 @@ internal sealed partial class StdioHostChannel : IDisposable
     }
 
     /// <summary>Whether a read of <paramref name="stream"/> would return at once, where that can be asked.</summary>
-    private static Func<bool> ReadinessOf(Stream stream) => stream switch
+    internal static Func<bool> ReadinessOf(Stream stream) => stream switch
     {
-        MemoryStream memory => () => memory.Position < memory.Length,
+        // A memory stream's read never waits, at its end neither: it returns the end at once. Taken as a
+        // wait there, the reader counted as caught up before it had seen the end, and a frame could go
+        // by with everything delivered and the channel not yet finished.
+        MemoryStream => () => true,
         FileStream file when !file.SafeFileHandle.IsInvalid => () => Posix.ReadsWithoutWaiting((int)file.SafeFileHandle.DangerousGetHandle()) ?? false,
         _ => () => false,
     };

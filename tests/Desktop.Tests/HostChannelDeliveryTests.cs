@@ -46,6 +46,31 @@ public class HostChannelDeliveryTests
     }
 
     /// <summary>
+    /// The end of the host's input is no wait for the host: a read there returns at once, from a
+    /// memory stream and from a pipe whose writer has closed. Taken for a wait, the reader counted
+    /// as caught up before it had seen the end, and under load a frame went by with every request
+    /// delivered and the channel not yet finished (the shares above then ended in zeros).
+    /// </summary>
+    [Fact]
+    public void TheEndOfTheInputIsNoWaitForTheHost()
+    {
+        var memory = new MemoryStream(Requests(2));
+        Assert.True(StdioHostChannel.ReadinessOf(memory)());
+        memory.Position = memory.Length;
+        Assert.True(StdioHostChannel.ReadinessOf(memory)());
+        Assert.Equal(0, memory.Read(new byte[1]));
+
+        using var server = new System.IO.Pipes.AnonymousPipeServerStream(System.IO.Pipes.PipeDirection.In);
+        using var reading = new FileStream(new Microsoft.Win32.SafeHandles.SafeFileHandle(server.SafePipeHandle.DangerousGetHandle(), false), FileAccess.Read);
+        Func<bool> ready = StdioHostChannel.ReadinessOf(reading);
+        // An open pipe with nothing in it: a read would wait for the host.
+        Assert.False(ready());
+        // Its only writer closes: the end is there, and a read returns it at once.
+        server.DisposeLocalCopyOfClientHandle();
+        Assert.True(ready());
+    }
+
+    /// <summary>
     /// All requests are in the channel before the scene has started; the first frame installs the
     /// handler and gets none, and each frame after gets its bound until the burst is worked off. The
     /// inbox never holds more than its bound.
